@@ -1,0 +1,90 @@
+namespace DeadshotOps.Engine;
+
+/// <summary>
+/// Behaviours that take one per-frame callback, kept in execution order (order attribute, then creation).
+/// Disabled entries are skipped and swept out after the pass, so enabling and disabling never reorders.
+/// </summary>
+internal sealed class DispatchList
+{
+    private Behaviour[] items = new Behaviour[64];
+    private int count;
+    private readonly List<Behaviour> pending = new();
+    private readonly int listBit;
+    private bool needsSweep;
+
+    public DispatchList(int listBit) => this.listBit = listBit;
+
+    public int Count => count;
+
+    public void Add(Behaviour b)
+    {
+        if ((b.listedMask & listBit) != 0) return;
+        b.listedMask |= listBit;
+        pending.Add(b);
+    }
+
+    public void MarkSweep() => needsSweep = true;
+
+    /// <summary>Merges new entries in order; call before iterating.</summary>
+    public void Prepare()
+    {
+        if (pending.Count == 0) return;
+        pending.Sort(Compare);
+        if (count == 0 || Compare(items[count - 1], pending[0]) <= 0)
+        {
+            EnsureCapacity(count + pending.Count);
+            foreach (var b in pending) items[count++] = b;
+        }
+        else
+        {
+            var merged = new Behaviour[Math.Max(items.Length, count + pending.Count)];
+            int i = 0, j = 0, k = 0;
+            while (i < count && j < pending.Count)
+                merged[k++] = Compare(items[i], pending[j]) <= 0 ? items[i++] : pending[j++];
+            while (i < count) merged[k++] = items[i++];
+            while (j < pending.Count) merged[k++] = pending[j++];
+            items = merged;
+            count = k;
+        }
+        pending.Clear();
+    }
+
+    public Behaviour this[int i] => items[i];
+
+    /// <summary>Drops entries that are no longer enabled (after a pass).</summary>
+    public void Sweep()
+    {
+        if (!needsSweep) return;
+        needsSweep = false;
+        var k = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var b = items[i];
+            if (b.enabledActive && !b.IsDestroyed) items[k++] = b;
+            else b.listedMask &= ~listBit;
+        }
+        for (var i = k; i < count; i++) items[i] = null!;
+        count = k;
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (items.Length >= n) return;
+        Array.Resize(ref items, Math.Max(n, items.Length * 2));
+    }
+
+    internal static int Compare(Behaviour a, Behaviour b)
+    {
+        var c = a.info.order.CompareTo(b.info.order);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    }
+
+    public void Clear()
+    {
+        for (var i = 0; i < count; i++) items[i].listedMask &= ~listBit;
+        Array.Clear(items, 0, count);
+        count = 0;
+        foreach (var b in pending) b.listedMask &= ~listBit;
+        pending.Clear();
+    }
+}

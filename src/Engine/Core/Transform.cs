@@ -1,0 +1,342 @@
+namespace DeadshotOps.Engine;
+
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale in a parent/child hierarchy. Axes: +Z forward, +Y up, +X right;
+/// Euler angles in degrees, applied Z, then X, then Y. World values are cached and recomputed on demand
+/// after any change up the hierarchy.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 localPos;
+    private Quaternion localRot = Quaternion.Identity;
+    private Vector3 localScl = Vector3.One;
+    private Transform? parentTransform;
+    private readonly List<Transform> children = new();
+
+    private bool worldDirty = true;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private Quaternion worldRot = Quaternion.Identity;
+    private bool inverseDirty = true;
+    private Matrix4x4 inverseWorld = Matrix4x4.Identity;
+
+    internal Transform() { }
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform != null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform == null) return;
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Direct child by name, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+            {
+                if (c.gameObject.name == part) { next = c; break; }
+            }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parentTransform)
+        {
+            if (ReferenceEquals(t, other)) return true;
+        }
+        return false;
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        if (newParent != null && newParent.IsChildOf(this))
+        {
+            Debug.LogError("Cannot parent " + name + " under its own child " + newParent.name);
+            return;
+        }
+        var pos = position;
+        var rot = rotation;
+        var scl = lossyScale;
+        var wasActive = gameObject.activeInHierarchy;
+
+        parentTransform?.children.Remove(this);
+        parentTransform = newParent;
+        newParent?.children.Add(this);
+
+        if (worldPositionStays)
+        {
+            var parentRot = newParent?.rotation ?? Quaternion.Identity;
+            var parentScl = newParent?.lossyScale ?? Vector3.One;
+            localRot = Quaternion.Normalize(Quaternion.Inverse(parentRot) * rot);
+            localPos = newParent == null ? pos : newParent.InverseTransformPoint(pos);
+            localScl = new Vector3(SafeDiv(scl.X, parentScl.X), SafeDiv(scl.Y, parentScl.Y), SafeDiv(scl.Z, parentScl.Z));
+        }
+        MarkDirty();
+        gameObject.OnParentChanged(wasActive);
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    // ---- local values ----
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = value; MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => Mathf.ToEuler(localRot);
+        set => localRotation = Mathf.FromEuler(value);
+    }
+
+    // ---- world values ----
+
+    public Vector3 position
+    {
+        get
+        {
+            if (worldDirty) Recompute();
+            return worldMatrix.Translation;
+        }
+        set
+        {
+            localPos = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            if (worldDirty) Recompute();
+            return worldRot;
+        }
+        set
+        {
+            localRot = parentTransform == null
+                ? value
+                : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Mathf.ToEuler(rotation);
+        set => rotation = Mathf.FromEuler(value);
+    }
+
+    /// <summary>The world scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScl;
+            for (var p = parentTransform; p != null; p = p.parentTransform) s *= p.localScl;
+            return s;
+        }
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty) Recompute();
+            return worldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (worldDirty) Recompute();
+            if (inverseDirty)
+            {
+                if (!Matrix4x4.Invert(worldMatrix, out inverseWorld)) inverseWorld = Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return inverseWorld;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = Mathf.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = Mathf.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = Mathf.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        position = pos;
+        rotation = rot;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        localPos = pos;
+        localRot = rot;
+        MarkDirty();
+    }
+
+    // ---- operations ----
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+    }
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        var q = Mathf.FromEuler(eulers);
+        if (relativeTo == Space.Self) localRotation = Quaternion.Normalize(localRot * q);
+        else rotation = Quaternion.Normalize(q * rotation);
+    }
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void Rotate(Vector3 axis, float angleDegrees, Space relativeTo = Space.Self)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * Mathf.Deg2Rad);
+        if (relativeTo == Space.Self) localRotation = Quaternion.Normalize(localRot * q);
+        else rotation = Quaternion.Normalize(q * rotation);
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angleDegrees)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * Mathf.Deg2Rad);
+        position = point + Vector3.Transform(position - point, q);
+        rotation = Quaternion.Normalize(q * rotation);
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = Mathf.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    internal void DetachFromParentForDestroy()
+    {
+        parentTransform?.children.Remove(this);
+        parentTransform = null;
+    }
+
+    public void DetachChildren()
+    {
+        for (var i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    // ---- cache ----
+
+    // Invariant: a dirty transform's descendants are all dirty, so marking can stop at a dirty child.
+    private void MarkDirty()
+    {
+        if (!worldDirty)
+        {
+            worldDirty = true;
+            inverseDirty = true;
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.worldDirty) c.MarkDirty();
+        }
+    }
+
+    private void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentTransform == null)
+        {
+            worldMatrix = local;
+            worldRot = localRot;
+        }
+        else
+        {
+            worldMatrix = local * parentTransform.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+        }
+        worldDirty = false;
+        inverseDirty = true;
+    }
+}

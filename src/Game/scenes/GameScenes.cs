@@ -1,0 +1,13 @@
+using DeadshotOps.Engine;
+
+namespace DeadshotOps.Game;
+
+/// <summary>The build list: index 0 is the splash, index 1 must be the main menu.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneRegistry scenes)
+    {
+        scenes.Register(new SceneDefinition("Splash", BootScenes.BuildSplash));
+        scenes.Register(new SceneDefinition("MainMenu", BootScenes.BuildMainMenu));
+    }
+}
