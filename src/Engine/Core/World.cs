@@ -388,7 +388,7 @@ public sealed class World : IDisposable
         if (obj is null || obj.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            timedDestroys.Add((obj, Time.timeD + delaySeconds - 1e-9));
+            timedDestroys.Add((obj, Time.timeD + delaySeconds - 1e-5));
             return;
         }
         switch (obj)

@@ -33,7 +33,7 @@ internal sealed class InvokeScheduler
             owner = owner,
             method = method,
             handler = handler,
-            due = world.Time.timeD + Math.Max(0f, delay) - 1e-9,
+            due = world.Time.timeD + Math.Max(0f, delay) - 1e-5,
             repeat = repeat,
         });
     }

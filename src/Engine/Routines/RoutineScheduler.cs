@@ -157,11 +157,11 @@ internal sealed class RoutineScheduler
                     return;
                 case WaitForSeconds w:
                     co.wait = Coroutine.Wait.GameTime;
-                    co.until = world.Time.timeD + w.seconds - 1e-9;
+                    co.until = world.Time.timeD + w.seconds - 1e-5;
                     return;
                 case WaitForSecondsRealtime w:
                     co.wait = Coroutine.Wait.RealTime;
-                    co.until = world.Time.unscaledTimeD + w.seconds - 1e-9;
+                    co.until = world.Time.unscaledTimeD + w.seconds - 1e-5;
                     return;
                 case WaitForEndOfFrame:
                     co.wait = Coroutine.Wait.EndOfFrame;

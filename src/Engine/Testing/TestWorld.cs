@@ -60,7 +60,7 @@ public sealed class TestWorld : IDisposable
     /// <summary>Steps whole frames until at least this much real time has passed.</summary>
     public void StepSeconds(float seconds)
     {
-        var frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        var frames = (int)Math.Ceiling((double)seconds / FrameTime - 1e-3);
         Step(Math.Max(frames, 0));
     }
 
