@@ -125,8 +125,7 @@ public sealed class World : IDisposable
     {
         current = this;
         Time.BeginFrame(realDeltaSeconds);
-        var sys = systems;
-        for (var i = 0; i < sys.Length; i++) Guard(sys[i].OnFrameStart);
+        RunHook(Hook.FrameStart);
 
         Scenes.ProcessPending();
         RunStarts();
@@ -136,8 +135,7 @@ public sealed class World : IDisposable
         Dispatch(updates, Callbacks.Update);
         Invokes.Run();
         Routines.RunFramePhase();
-        sys = systems;
-        for (var i = 0; i < sys.Length; i++) Guard(sys[i].OnAfterUpdate);
+        RunHook(Hook.AfterUpdate);
         Dispatch(lateUpdates, Callbacks.LateUpdate);
 
         try { Renderer.Render(this); }
@@ -145,8 +143,7 @@ public sealed class World : IDisposable
 
         Routines.RunEndOfFramePhase();
         ProcessDestroys();
-        sys = systems;
-        for (var i = 0; i < sys.Length; i++) Guard(sys[i].OnEndOfFrame);
+        RunHook(Hook.EndOfFrame);
         Prefs.Tick(Time.unscaledTimeD);
         if (deadObjects > 64 && deadObjects > objects.Count / 4) CompactObjects();
     }
@@ -179,10 +176,28 @@ public sealed class World : IDisposable
         if (steps == Time.maxFixedStepsPerFrame && Time.fixedAccumulator > fixedDt) Time.fixedAccumulator = fixedDt * 0.5;
     }
 
-    private static void Guard(Action a)
+    private enum Hook { FrameStart, AfterUpdate, EndOfFrame, SceneBuilt, SceneUnloading, Disposed }
+
+    // A switch rather than delegates: the per-frame hooks must not allocate.
+    private void RunHook(Hook hook)
     {
-        try { a(); }
-        catch (Exception e) { Debug.LogException(e); }
+        var sys = systems;
+        for (var i = 0; i < sys.Length; i++)
+        {
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.FrameStart: sys[i].OnFrameStart(); break;
+                    case Hook.AfterUpdate: sys[i].OnAfterUpdate(); break;
+                    case Hook.EndOfFrame: sys[i].OnEndOfFrame(); break;
+                    case Hook.SceneBuilt: sys[i].OnSceneBuilt(); break;
+                    case Hook.SceneUnloading: sys[i].OnSceneUnloading(); break;
+                    case Hook.Disposed: sys[i].OnWorldDisposed(); break;
+                }
+            }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     private static void Dispatch(DispatchList list, Callbacks which)
@@ -351,8 +366,7 @@ public sealed class World : IDisposable
             {
                 Debug.LogError("Scene '" + def.name + "' failed to build: " + e);
             }
-            var sys = systems;
-            for (var i = 0; i < sys.Length; i++) Guard(sys[i].OnSceneBuilt);
+            RunHook(Hook.SceneBuilt);
         });
         SceneLoaded?.Invoke(Scenes.activeScene);
     }
@@ -524,8 +538,7 @@ public sealed class World : IDisposable
     internal void UnloadSceneObjects()
     {
         Prefs.Flush();
-        var sys = systems;
-        for (var i = 0; i < sys.Length; i++) Guard(sys[i].OnSceneUnloading);
+        RunHook(Hook.SceneUnloading);
         var roots = new List<GameObject>();
         foreach (var go in objects)
         {
@@ -599,6 +612,17 @@ public sealed class World : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> with the active objects of a tag (no allocation: per-frame searches).</summary>
+    public int FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        foreach (var go in objects)
+        {
+            if (go != null && !go.IsDestroyed && go.activeInHierarchy && go.tag == tag) results.Add(go);
+        }
+        return results.Count;
+    }
+
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var go in objects)
@@ -632,7 +656,7 @@ public sealed class World : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var s in systems) Guard(s.OnWorldDisposed);
+        RunHook(Hook.Disposed);
         Prefs.Dispose();
         Routines.Clear();
         Invokes.Clear();
