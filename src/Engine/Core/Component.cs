@@ -23,6 +23,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => owner = go;
 
+    internal bool IsAttached => owner != null;
+
     internal void MarkDestroyed() => destroyed = true;
 
     /// <summary>Sequence number in creation order; ties in execution order are broken by it.</summary>

@@ -1,15 +1,612 @@
 namespace DeadshotOps.Engine;
 
-// Stand-in until the input model lands: named axes and buttons with test injection.
+/// <summary>
+/// The input state of one world. At the start of every frame it samples the backend source and the scripted source,
+/// lets the UI handle the pointer (buttons, sliders, on-screen touch controls), then resolves every named axis and
+/// button once, so every reader sees the same values for the whole frame.
+/// <para>
+/// Two views of the named inputs: <see cref="Input"/> is the engine's own (keyboard, mouse, gamepad; "Mouse X"/"Mouse Y"
+/// are raw pointer motion × <see cref="PointerAxisScale"/>), <see cref="TouchInput"/> adds the on-screen controls and is
+/// what gameplay reads: there "Mouse X"/"Mouse Y" are the look pad's drag, plus mouse motion × <see cref="MouseLookScale"/>
+/// while the cursor is locked, plus the right stick, all times <see cref="LookSensitivity"/>. With the cursor free the
+/// mouse acts as a finger on the on-screen controls instead of turning the view.
+/// </para>
+/// </summary>
 public sealed class InputSystem : WorldSystem
 {
-    private readonly Dictionary<string, float> axes = new();
-    private readonly Dictionary<string, bool> buttons = new();
+    private const byte EndHeld = 1, Down = 2, Up = 4;
+
+    private readonly InputSample sample = new();
+    private readonly byte[] keyBits = new byte[InputCodes.KeyCount];
+    private readonly bool[] keyPrev = new bool[InputCodes.KeyCount];
+    private readonly byte[] padBits = new byte[InputCodes.PadButtonCount];
+    private readonly bool[] padPrev = new bool[InputCodes.PadButtonCount];
+    private readonly float[] padAxes = new float[InputCodes.PadAxisCount];
+
+    private readonly Touch[] touches = new Touch[InputSample.MaxTouches];
+    private int touchCount;
+    private readonly (int id, Vector2 position)[] lastTouches = new (int, Vector2)[InputSample.MaxTouches];
+    private int lastTouchCount;
+
+    private readonly Dictionary<string, VirtualInput> byName = new(StringComparer.Ordinal);
+    private readonly List<VirtualInput> entries = new();
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly List<TouchControl> touchControls = new();
+
+    private UISystem? ui;
+    private bool sourceFailed, warnedMouseButton, warnedTouchIndex;
+    private CursorLockMode lockState;
+    private bool cursorVisible = true;
+    private bool cursorDirty = true;
+    private float lookSensitivity = 1f;
+    private float walkValue = 0.6f;
+
+    public InputSystem()
+    {
+        foreach (var def in DefaultBindings.Create()) Add(def);
+    }
 
     public override int Order => -1000;
 
-    public void InjectAxis(string name, float value) => axes[name] = value;
-    public void InjectButton(string name, bool down) => buttons[name] = down;
-    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
-    public bool GetButton(string name) => buttons.TryGetValue(name, out var v) && v;
+    /// <summary>The device backend; when unset, a registered <see cref="IInputSource"/> service is used.</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>Code-driven device sampled after <see cref="Source"/> every frame (tests, bots).</summary>
+    public ScriptedInputSource Scripted { get; } = new();
+
+    // ---- tuning ----
+
+    /// <summary>Mouse pixels to look units for gameplay ("Mouse X", "Mouse Y" through <see cref="TouchInput"/>).
+    /// The look components were tuned for finger drags (yaw 6, pitch 1 degree per unit), so pitch gets a larger share.</summary>
+    public Vector2 MouseLookScale { get; set; } = new(0.012f, 0.05f);
+
+    /// <summary>The player's own look multiplier (settings), applied to mouse, look pad and right stick alike.</summary>
+    public float LookSensitivity
+    {
+        get => lookSensitivity;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Debug.LogWarning("Look sensitivity must be a positive number, not " + value + "; keeping " + lookSensitivity + ".");
+                return;
+            }
+            lookSensitivity = Math.Clamp(value, 0.05f, 20f);
+        }
+    }
+
+    /// <summary>Look units per second of the right stick at full deflection.</summary>
+    public Vector2 GamepadLookSpeed { get; set; } = new(25f, 50f);
+
+    /// <summary>Mouse pixels to units for the engine's own "Mouse X"/"Mouse Y" (<see cref="Input"/>).</summary>
+    public float PointerAxisScale { get; set; } = 0.1f;
+
+    /// <summary>What a movement key gives without the run modifier; kept below the game's run threshold of 0.95.</summary>
+    public float WalkValue
+    {
+        get => walkValue;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f || value > 1f)
+            {
+                Debug.LogWarning("Walk value must lie in 0..1, not " + value + "; keeping " + walkValue + ".");
+                return;
+            }
+            walkValue = value;
+        }
+    }
+
+    public float StickDeadZone { get; set; } = 0.15f;
+    public float TriggerDeadZone { get; set; } = 0.05f;
+
+    /// <summary>An analog value at or above this holds the button of its name (a trigger pulled halfway).</summary>
+    public float ButtonThreshold { get; set; } = 0.5f;
+
+    // ---- cursor ----
+
+    /// <summary>Locked: hidden and held at the window centre, the mouse turns the view. The host applies it.</summary>
+    public CursorLockMode CursorLockState
+    {
+        get => lockState;
+        set
+        {
+            if ((uint)value > (uint)CursorLockMode.Confined)
+            {
+                Debug.LogWarning("Unknown cursor lock mode " + (int)value + "; using None.");
+                value = CursorLockMode.None;
+            }
+            if (lockState == value) return;
+            lockState = value;
+            cursorDirty = true;
+        }
+    }
+
+    public bool CursorVisible
+    {
+        get => cursorVisible;
+        set
+        {
+            if (cursorVisible == value) return;
+            cursorVisible = value;
+            cursorDirty = true;
+        }
+    }
+
+    // ---- bindings ----
+
+    /// <summary>Adds or replaces a named axis or button; returns the definition to bind devices to.</summary>
+    public InputAxisDefinition Define(string name, InputAxisKind kind = InputAxisKind.Button)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("An input needs a name.", nameof(name));
+        var def = new InputAxisDefinition(name, kind);
+        Add(def);
+        return def;
+    }
+
+    public InputAxisDefinition? GetDefinition(string name) =>
+        !string.IsNullOrEmpty(name) && byName.TryGetValue(name, out var e) ? e.def : null;
+
+    private VirtualInput Add(InputAxisDefinition def)
+    {
+        if (byName.TryGetValue(def.name, out var e))
+        {
+            e.def = def;
+            e.Reset();
+            return e;
+        }
+        e = new VirtualInput(def);
+        byName[def.name] = e;
+        entries.Add(e);
+        return e;
+    }
+
+    internal VirtualInput GetOrCreate(string name, InputAxisKind kind) =>
+        byName.TryGetValue(name, out var e) ? e : Add(new InputAxisDefinition(name, kind));
+
+    // ---- test and bot injection ----
+
+    /// <summary>Holds a named axis at a value from the next frame on (through <see cref="Scripted"/>).</summary>
+    public void InjectAxis(string name, float value) => Scripted.SetAxis(name, value);
+
+    /// <summary>Holds or releases a named button from the next frame on (through <see cref="Scripted"/>).</summary>
+    public void InjectButton(string name, bool down) => Scripted.SetButton(name, down);
+
+    // ---- the frame ----
+
+    protected internal override void OnFrameStart()
+    {
+        var src = Source ??= world.GetService<IInputSource>();
+        sample.Clear();
+        if (src != null)
+        {
+            try { src.Sample(sample); }
+            catch (Exception e)
+            {
+                if (!sourceFailed) Debug.LogError("Input device failed; its input is ignored until it recovers: " + e);
+                sourceFailed = true;
+                sample.Clear();
+            }
+        }
+        Scripted.Sample(sample);
+
+        DeriveButtons(sample.keys, keyBits, keyPrev);
+        DeriveButtons(sample.padButtons, padBits, padPrev);
+        ReadGamepadAxes();
+        ReadTouches();
+
+        ui ??= world.FindSystem<UISystem>();
+        if (ui != null)
+        {
+            try { ui.ProcessPointers(this); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        else
+        {
+            mouseOwnedByUI = false;
+        }
+
+        Resolve(world.Time.unscaledDeltaTime);
+    }
+
+    protected internal override void OnEndOfFrame()
+    {
+        if (!cursorDirty) return;
+        var src = Source;
+        if (src == null) return;
+        cursorDirty = false;
+        try { src.ApplyCursor(lockState, cursorVisible); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    private static void DeriveButtons(byte[] raw, byte[] bits, bool[] prev)
+    {
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var f = raw[i];
+            var held = (f & InputSample.Held) != 0;
+            var down = (f & InputSample.WentDown) != 0 || (held && !prev[i]);
+            var up = (f & InputSample.WentUp) != 0 || (!held && prev[i]);
+            bits[i] = (byte)((held ? EndHeld : 0) | (down ? Down : 0) | (up ? Up : 0));
+            prev[i] = held;
+        }
+    }
+
+    private void ReadGamepadAxes()
+    {
+        Array.Clear(padAxes);
+        if (!sample.GamepadConnected) return;
+        var run = (padBits[(int)GamepadButton.LeftStick] & (EndHeld | Down)) != 0;
+        Stick(GamepadAxis.LeftStickX, GamepadAxis.LeftStickY, run);
+        Stick(GamepadAxis.RightStickX, GamepadAxis.RightStickY, false);
+        Trigger(GamepadAxis.LeftTrigger);
+        Trigger(GamepadAxis.RightTrigger);
+    }
+
+    // A radial dead zone keeps diagonals honest; a clicked stick reads full length so it always runs.
+    private void Stick(GamepadAxis ax, GamepadAxis ay, bool toFull)
+    {
+        var v = new Vector2(sample.padAxes[(int)ax], sample.padAxes[(int)ay]);
+        var m = v.Length();
+        var dz = Math.Clamp(StickDeadZone, 0f, 0.95f);
+        if (m <= dz || m < 1e-6f) return;
+        var length = toFull ? 1f : MathF.Min(1f, (m - dz) / (1f - dz));
+        v *= length / m;
+        padAxes[(int)ax] = v.X;
+        padAxes[(int)ay] = v.Y;
+    }
+
+    private void Trigger(GamepadAxis a)
+    {
+        var t = Math.Clamp(sample.padAxes[(int)a], 0f, 1f);
+        var dz = Math.Clamp(TriggerDeadZone, 0f, 0.95f);
+        padAxes[(int)a] = t <= dz ? 0f : (t - dz) / (1f - dz);
+    }
+
+    private void ReadTouches()
+    {
+        touchCount = sample.touchCount;
+        for (var i = 0; i < touchCount; i++)
+        {
+            var r = sample.touches[i];
+            var delta = Vector2.Zero;
+            var known = false;
+            for (var j = 0; j < lastTouchCount; j++)
+            {
+                if (lastTouches[j].id != r.id) continue;
+                delta = r.position - lastTouches[j].position;
+                known = true;
+                break;
+            }
+            var phase = r.ended ? TouchPhase.Ended
+                : r.began || !known ? TouchPhase.Began
+                : delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches[i] = new Touch(r.id, r.position, delta, phase);
+        }
+        lastTouchCount = 0;
+        for (var i = 0; i < touchCount; i++)
+        {
+            if (touches[i].phase != TouchPhase.Ended) lastTouches[lastTouchCount++] = (touches[i].fingerId, touches[i].position);
+        }
+    }
+
+    private void Resolve(float dt)
+    {
+        for (var i = 0; i < entries.Count; i++) entries[i].ClearFrameInputs();
+
+        var named = sample.named;
+        for (var i = 0; i < named.Count; i++)
+        {
+            var r = named[i];
+            var e = GetOrCreate(r.name, InputAxisKind.Button);
+            e.injAxis = MaxAbs(e.injAxis, r.axis);
+            e.injFlags |= r.flags;
+        }
+
+        for (var i = 0; i < touchControls.Count; i++) touchControls[i].Contribute(this);
+
+        var run = KeyHeldNow(KeyCode.LeftShift) || KeyHeldNow(KeyCode.RightShift);
+        var walk = run ? 1f : walkValue;
+        var locked = lockState == CursorLockMode.Locked;
+        for (var i = 0; i < entries.Count; i++) Compute(entries[i], dt, walk, locked);
+    }
+
+    private void Compute(VirtualInput e, float dt, float walk, bool locked)
+    {
+        var def = e.def;
+        var list = def.bindings;
+        float digPos = 0f, digNeg = 0f, analog = 0f, engineDelta = 0f, gameDelta = 0f;
+        bool endHeld = false, pressed = false, released = false, analogHeld = false;
+        var mouse = sample.MouseDelta;
+        var wheel = sample.ScrollDelta.Y;
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            byte bits = 0;
+            switch (b.Kind)
+            {
+                case BindingKind.Key:
+                    if ((uint)b.Code < (uint)keyBits.Length && !(b.Code == (int)KeyCode.Mouse0 && mouseOwnedByUI)) bits = keyBits[b.Code];
+                    break;
+                case BindingKind.GamepadButton:
+                    if ((uint)b.Code < (uint)padBits.Length) bits = padBits[b.Code];
+                    break;
+                case BindingKind.Wheel:
+                    if (wheel * b.Scale > 0f) bits = Down | Up;
+                    break;
+                case BindingKind.GamepadAxis:
+                    if ((uint)b.Code < (uint)padAxes.Length)
+                    {
+                        var v = padAxes[b.Code] * b.Scale;
+                        analog = MaxAbs(analog, v);
+                        if (v >= ButtonThreshold) analogHeld = true;
+                    }
+                    continue;
+                case BindingKind.GamepadAxisRate:
+                    if ((uint)b.Code < (uint)padAxes.Length)
+                    {
+                        var speed = b.Code == (int)GamepadAxis.RightStickY || b.Code == (int)GamepadAxis.LeftStickY
+                            ? GamepadLookSpeed.Y : GamepadLookSpeed.X;
+                        var d = padAxes[b.Code] * b.Scale * speed * lookSensitivity * dt;
+                        engineDelta += d;
+                        gameDelta += d;
+                    }
+                    continue;
+                case BindingKind.MouseMotion:
+                    if (b.Code == 2)
+                    {
+                        var s = wheel * 0.1f * b.Scale;
+                        engineDelta += s;
+                        gameDelta += s;
+                    }
+                    else if (b.Code is 0 or 1)
+                    {
+                        var m = (b.Code == 0 ? mouse.X : mouse.Y) * b.Scale;
+                        engineDelta += m * PointerAxisScale;
+                        if (locked) gameDelta += m * (b.Code == 0 ? MouseLookScale.X : MouseLookScale.Y) * lookSensitivity;
+                    }
+                    continue;
+            }
+            if (bits == 0) continue;
+            if ((bits & (EndHeld | Down)) != 0)
+            {
+                if (b.Scale >= 0f) digPos = MathF.Max(digPos, b.Scale);
+                else digNeg = MathF.Max(digNeg, -b.Scale);
+            }
+            endHeld |= (bits & EndHeld) != 0;
+            pressed |= (bits & Down) != 0;
+            released |= (bits & Up) != 0;
+        }
+
+        var inj = e.injFlags;
+        var injHeld = (inj & InputSample.Held) != 0;
+        pressed |= (inj & InputSample.WentDown) != 0;
+        released |= (inj & InputSample.WentUp) != 0;
+
+        if (def.kind == InputAxisKind.Delta)
+        {
+            e.engineRaw = e.engineValue = engineDelta + e.injAxis;
+            e.gameRaw = e.gameValue = gameDelta + e.touchDelta + e.injAxis;
+        }
+        else
+        {
+            var digital = Math.Clamp(digPos - digNeg, -1f, 1f) * (def.walkWithoutRun ? walk : 1f);
+            e.keySmoothed = Smooth(e.keySmoothed, digital, def, dt);
+            e.engineRaw = MaxAbs(MaxAbs(digital, analog), e.injAxis);
+            e.engineValue = MaxAbs(MaxAbs(e.keySmoothed, analog), e.injAxis);
+            e.gameRaw = MaxAbs(e.engineRaw, e.touchAxis);
+            e.gameValue = MaxAbs(e.engineValue, e.touchAxis);
+        }
+
+        var deviceHeld = endHeld || analogHeld || injHeld;
+        e.engine.Step(deviceHeld, pressed, released);
+        if (e.devicesLocked)
+        {
+            // a disabled on-screen button speaks for its name: nothing gets through the game view
+            e.gameRaw = e.gameValue = 0f;
+            e.game.Step(false, false, false);
+        }
+        else
+        {
+            e.game.Step(deviceHeld || e.touchHeld, pressed, released);
+        }
+    }
+
+    private static float Smooth(float current, float target, InputAxisDefinition def, float dt)
+    {
+        if (target != 0f)
+        {
+            if (def.snap && current != 0f && MathF.Sign(current) != MathF.Sign(target)) current = 0f;
+            return Mathf.MoveTowards(current, target, MathF.Max(def.sensitivity, 0f) * dt);
+        }
+        return Mathf.MoveTowards(current, 0f, MathF.Max(def.gravity, 0f) * dt);
+    }
+
+    private static float MaxAbs(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    // ---- reading (the facades forward here) ----
+
+    internal VirtualInput? Find(string name)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            if (warned.Add("")) Debug.LogWarning("Input read with an empty axis or button name; it reads as 0.");
+            return null;
+        }
+        if (byName.TryGetValue(name, out var e)) return e;
+        if (warned.Add(name)) Debug.LogWarning("Input axis or button '" + name + "' is not set up; it reads as 0 and released.");
+        return null;
+    }
+
+    public float GetAxis(string name, bool withTouch = true) =>
+        Find(name) is { } e ? (withTouch ? e.gameValue : e.engineValue) : 0f;
+
+    public float GetAxisRaw(string name, bool withTouch = true) =>
+        Find(name) is { } e ? (withTouch ? e.gameRaw : e.engineRaw) : 0f;
+
+    public bool GetButton(string name, bool withTouch = true) =>
+        Find(name) is { } e && (withTouch ? e.game.held : e.engine.held);
+
+    public bool GetButtonDown(string name, bool withTouch = true) =>
+        Find(name) is { } e && (withTouch ? e.game.down : e.engine.down);
+
+    public bool GetButtonUp(string name, bool withTouch = true) =>
+        Find(name) is { } e && (withTouch ? e.game.up : e.engine.up);
+
+    /// <summary>Held now; a tap that started and ended inside the frame counts as held for that frame.</summary>
+    public bool GetKey(KeyCode key) => (KeyBits(key) & (EndHeld | Down)) != 0;
+
+    public bool GetKeyDown(KeyCode key) => (KeyBits(key) & Down) != 0;
+
+    public bool GetKeyUp(KeyCode key) => (KeyBits(key) & Up) != 0;
+
+    private byte KeyBits(KeyCode key) => (uint)key < (uint)keyBits.Length ? keyBits[(int)key] : (byte)0;
+
+    private bool KeyHeldNow(KeyCode key) => (keyBits[(int)key] & (EndHeld | Down)) != 0;
+
+    public bool GetMouseButton(int button) => GetKey(MouseKey(button));
+    public bool GetMouseButtonDown(int button) => GetKeyDown(MouseKey(button));
+    public bool GetMouseButtonUp(int button) => GetKeyUp(MouseKey(button));
+
+    private KeyCode MouseKey(int button)
+    {
+        if (button is >= 0 and <= 2) return KeyCode.Mouse0 + button;
+        if (!warnedMouseButton) Debug.LogWarning("There is no mouse button " + button + " (0 left, 1 right, 2 middle); it reads as released.");
+        warnedMouseButton = true;
+        return KeyCode.None;
+    }
+
+    public bool GetGamepadButton(GamepadButton button) =>
+        (uint)button < (uint)padBits.Length && (padBits[(int)button] & (EndHeld | Down)) != 0;
+
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        (uint)button < (uint)padBits.Length && (padBits[(int)button] & Down) != 0;
+
+    /// <summary>After dead zones; 0 without a gamepad.</summary>
+    public float GetGamepadAxis(GamepadAxis axis) => (uint)axis < (uint)padAxes.Length ? padAxes[(int)axis] : 0f;
+
+    public bool GamepadConnected => sample.GamepadConnected;
+
+    public bool AnyKey
+    {
+        get
+        {
+            for (var i = 1; i < keyBits.Length; i++)
+            {
+                if ((keyBits[i] & (EndHeld | Down)) != 0) return true;
+            }
+            return false;
+        }
+    }
+
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 1; i < keyBits.Length; i++)
+            {
+                if ((keyBits[i] & Down) != 0) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Pixels from the bottom-left of the window.</summary>
+    public Vector2 MousePosition => sample.PointerPosition;
+    public bool MousePresent => sample.PointerPresent;
+    public Vector2 MouseDelta => sample.MouseDelta;
+    public Vector2 MouseScrollDelta => sample.ScrollDelta;
+
+    public int TouchCount => touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index < (uint)touchCount) return touches[index];
+        if (!warnedTouchIndex) Debug.LogWarning("Touch " + index + " does not exist (" + touchCount + " touches); reading an empty touch.");
+        warnedTouchIndex = true;
+        return default;
+    }
+
+    // ---- for the UI and the touch controls ----
+
+    internal InputSample CurrentSample => sample;
+
+    /// <summary>Set by the UI: the current mouse press began on a UI element, so it is not also "Fire1".</summary>
+    internal bool mouseOwnedByUI;
+
+    internal bool PointerLocked => lockState == CursorLockMode.Locked;
+
+    internal bool MouseButtonBits(out bool held, out bool down, out bool up)
+    {
+        var bits = keyBits[(int)KeyCode.Mouse0];
+        held = (bits & EndHeld) != 0;
+        down = (bits & Down) != 0;
+        up = (bits & Up) != 0;
+        return bits != 0;
+    }
+
+    internal void Register(TouchControl control)
+    {
+        if (!touchControls.Contains(control)) touchControls.Add(control);
+    }
+
+    internal void Unregister(TouchControl control) => touchControls.Remove(control);
+}
+
+/// <summary>The per-frame state of one named axis or button.</summary>
+internal sealed class VirtualInput
+{
+    public InputAxisDefinition def;
+    public float keySmoothed;
+    public float engineRaw, engineValue, gameRaw, gameValue;
+    public ButtonState engine, game;
+
+    // filled every frame before resolving
+    public float touchAxis, touchDelta;
+    public bool touchHeld, devicesLocked;
+    public float injAxis;
+    public byte injFlags;
+
+    public VirtualInput(InputAxisDefinition def) => this.def = def;
+
+    public void Reset()
+    {
+        keySmoothed = engineRaw = engineValue = gameRaw = gameValue = 0f;
+        engine = default;
+        game = default;
+    }
+
+    public void ClearFrameInputs()
+    {
+        touchAxis = touchDelta = injAxis = 0f;
+        touchHeld = devicesLocked = false;
+        injFlags = 0;
+    }
+
+    public void LockDevices() => devicesLocked = true;
+
+    public void AddTouchAxis(float v)
+    {
+        if (MathF.Abs(v) > MathF.Abs(touchAxis)) touchAxis = v;
+    }
+}
+
+internal struct ButtonState
+{
+    public bool held, down, up;
+    private bool prevEnd;
+
+    /// <summary>
+    /// <paramref name="endHeld"/>: some device holds it at the end of the frame; <paramref name="pressed"/>/<paramref name="released"/>:
+    /// edges seen inside the frame. A tap inside one frame reads held, down and up together.
+    /// </summary>
+    public void Step(bool endHeld, bool pressed, bool released)
+    {
+        var h = endHeld || pressed;
+        var repress = pressed && released && prevEnd && endHeld;
+        down = (h && !prevEnd) || repress;
+        up = (!endHeld && (prevEnd || h)) || repress;
+        held = h;
+        prevEnd = endHeld;
+    }
 }

@@ -28,6 +28,9 @@ public sealed class TestWorld : IDisposable
 
     public InputSystem Input => World.GetSystem<InputSystem>();
 
+    /// <summary>The scripted keyboard, mouse, touch screen and gamepad: what is done here shows in the next frame.</summary>
+    public ScriptedInputSource Devices => Input.Scripted;
+
     public IReadOnlyList<LogLine> Log => World.Log.Lines;
 
     private World Create()
