@@ -1,36 +1,132 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using DeadshotOps.Engine;
+using DeadshotOps.Engine.Desktop;
 using DeadshotOps.Game;
 
 namespace DeadshotOps;
 
-// Minimal headless host; the desktop host replaces it.
+/// <summary>The executable: command line, world creation, main loop.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 1;
+    public const int ExitBadArguments = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        int frames = 300;
-        string? dataDir = null, scene = null;
-        int seed = 12345;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
         {
-            switch (args[i])
-            {
-                case "--headless": break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames): i++; break;
-                case "--data-dir" when i + 1 < args.Length: dataDir = args[++i]; break;
-                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
-                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out seed): i++; break;
-                default:
-                    Console.Error.WriteLine("usage: DeadshotOps [--headless] [--frames N] [--data-dir DIR] [--scene NAME] [--seed N]");
-                    return 2;
-            }
+            stderr.WriteLine("error: " + parsed.Error);
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitBadArguments;
         }
-        using var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = seed });
+        var o = parsed.Options!;
+        if (o.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+        if (!o.Headless && !DesktopHost.HasDisplay())
+        {
+            stderr.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or under xvfb-run.");
+            return ExitNoDisplay;
+        }
+
+        var dataDir = o.DataDirectory ?? DataFolders.Default();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine("error: cannot use data folder " + dataDir + ": " + e.Message);
+            return ExitBadArguments;
+        }
+
+        using var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = o.Seed });
+        // after the world: a new world resets class-wide state
+        if (o.Props is { } props) LookAroundScene.PropCount = props;
         GameScenes.Register(world.Scenes);
-        var ok = scene == null ? world.Scenes.LoadSceneNow(0) : world.Scenes.LoadSceneNow(scene);
-        if (!ok) return 2;
-        for (var f = 0; f < frames && !world.QuitRequested; f++) world.Step(1f / 60f);
-        return 0;
+        if (o.Scene != null && world.Scenes.Resolve(o.Scene) == null)
+        {
+            var names = string.Join(", ", world.Scenes.buildList.Select(static s => s.name));
+            Debug.LogError("Unknown scene '" + o.Scene + "'. Scenes: " + names + ".");
+            return ExitBadArguments;
+        }
+        // Ctrl+C and SIGTERM end the loop like a window close, so the profile is still written
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Quit(c, world));
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Quit(c, world));
+        return o.Headless ? RunHeadless(world, o, stdout) : RunWindow(world, o, stdout);
+    }
+
+    private static void Quit(PosixSignalContext context, World world)
+    {
+        context.Cancel = true;
+        world.RequestQuit();
+    }
+
+    private static void LoadStartScene(World world, LaunchOptions o)
+    {
+        if (o.Scene != null) world.Scenes.LoadSceneNow(o.Scene);
+        else world.Scenes.LoadSceneNow(0);
+    }
+
+    private static int RunHeadless(World world, LaunchOptions o, TextWriter stdout)
+    {
+        if (o.ScreenshotPath != null) Debug.LogWarning("--screenshot is ignored with --headless (nothing is drawn).");
+        LoadStartScene(world, o);
+        const float dt = 1f / 60f;
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        long alloc = 0;
+        while (!world.QuitRequested && (o.Frames == null || frames < o.Frames))
+        {
+            // the first frames warm caches up; count allocations after them
+            if (frames == 10) alloc = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(dt);
+            frames++;
+        }
+        if (o.Benchmark)
+        {
+            var s = clock.Elapsed.TotalSeconds;
+            var perFrame = frames > 10 ? (GC.GetAllocatedBytesForCurrentThread() - alloc) / (frames - 10) : 0;
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"benchmark (headless): {frames} frames in {s:0.00} s = {(s > 0 ? frames / s : 0):0.0} frames/s, {perFrame} bytes allocated per frame"));
+        }
+        return ExitOk;
+    }
+
+    private static int RunWindow(World world, LaunchOptions o, TextWriter stdout)
+    {
+        var display = DisplaySettings.Load(world.Prefs);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new WindowOptions
+            {
+                Width = o.Width,
+                Height = o.Height,
+                Fullscreen = o.Fullscreen,
+                Display = display,
+                Uncapped = o.Benchmark,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Debug.LogError(e.Message + " Run with --headless, or under xvfb-run.");
+            return ExitNoDisplay;
+        }
+        using (host)
+        {
+            using var devices = DesktopDevices.Attach(world, host);
+            host.Attach(world);
+            LoadStartScene(world, o);
+            host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Benchmark = o.Benchmark }, stdout);
+            // the profile is written before the sound device and the window go
+            world.Dispose();
+        }
+        return ExitOk;
     }
 }

@@ -40,7 +40,21 @@ public sealed class GameObject : EngineObject
         set => objectName = value ?? "";
     }
 
-    public string tag { get; set; } = Tags.Untagged;
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            if (tagValue == value) return;
+            tagValue = value;
+            tagChanges++;
+        }
+    }
+
+    private string tagValue = Tags.Untagged;
+
+    /// <summary>Counts tag changes in the process, so tag-based caches (the main camera) know when to look again.</summary>
+    internal static int tagChanges;
 
     /// <summary>Layer number 0..31 (see <see cref="LayerMask"/>).</summary>
     public int layer { get; set; }

@@ -9,5 +9,6 @@ public static class GameScenes
     {
         scenes.Register(new SceneDefinition("Splash", BootScenes.BuildSplash));
         scenes.Register(new SceneDefinition("MainMenu", BootScenes.BuildMainMenu));
+        scenes.Register(new SceneDefinition(LookAroundScene.Name, LookAroundScene.Build));
     }
 }

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace DeadshotOps.Engine.Desktop;
+
+/// <summary>How the window starts.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Deadshot Ops";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Null keeps the stored setting.</summary>
+    public bool? Fullscreen { get; init; }
+
+    public DisplaySettings Display { get; init; } = new();
+
+    /// <summary>Runs as fast as it can: no vsync, no frame cap (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+}
+
+/// <summary>What one run of the window loop should do.</summary>
+public sealed class RunOptions
+{
+    /// <summary>Frames to run before quitting; null runs until the window is closed or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame drawn to this PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print the frame rate (after a short warm-up) when the run ends.</summary>
+    public bool Benchmark { get; init; }
+}
+
+/// <summary>
+/// The desktop window and its loop: opens the window, wires the renderer and platform into the world, steps the
+/// world at the display rate, handles F11 (borderless fullscreen) and F12 (screenshot), and closes cleanly.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DisplaySettings display;
+    private readonly bool uncapped;
+    private int appliedFrameRate = int.MinValue;
+    private bool closed;
+
+    /// <summary>True when a window can be opened: on Linux a DISPLAY or WAYLAND_DISPLAY must be set.</summary>
+    public static bool HasDisplay(Func<string, string?>? environment = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        environment ??= Environment.GetEnvironmentVariable;
+        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    }
+
+    public DesktopHost(WindowOptions options)
+    {
+        display = options.Display;
+        uncapped = options.Uncapped;
+        var flags = ConfigFlags.ResizableWindow;
+        if (display.vsync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (display.msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        // Escape belongs to the game (pause), not to raylib's quit
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Fonts = new FontCache();
+        Renderer = new RaylibRenderer(Fonts);
+        Platform = new DesktopPlatform();
+        var full = options.Fullscreen ?? display.fullscreen;
+        if (full) SetFullscreen(true);
+    }
+
+    public RaylibRenderer Renderer { get; }
+    public DesktopPlatform Platform { get; }
+    public FontCache Fonts { get; }
+
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless window over the whole monitor (true fullscreen draws into the wrong area under X servers without a WM).</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (IsFullscreen != on) Raylib.ToggleBorderlessWindowed();
+        display.fullscreen = on;
+    }
+
+    /// <summary>Plugs the window's renderer and platform into <paramref name="world"/>.</summary>
+    public void Attach(World world)
+    {
+        world.Renderer = Renderer;
+        world.Platform = Platform;
+    }
+
+    /// <summary>Steps the world until the window closes, the game quits or the frame count is reached.</summary>
+    public void Run(World world, RunOptions run, TextWriter output)
+    {
+        Attach(world);
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        var frame = 0;
+        var shotTaken = false;
+        Renderer.ScreenshotTaken += OnShot;
+        const int warmup = 10;
+        var benchStart = 0.0;
+        var benchFrames = 0;
+        long allocStart = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested && (run.Frames == null || frame < run.Frames))
+            {
+                HandleHotkeys(world);
+                ApplyFrameRate(world);
+                if (run.ScreenshotPath != null && run.Frames != null && frame == run.Frames - 1) Renderer.RequestScreenshot(run.ScreenshotPath);
+                var now = clock.Elapsed.TotalSeconds;
+                var dt = frame == 0 ? 1.0 / 60.0 : now - last;
+                last = now;
+                if (frame == warmup)
+                {
+                    benchStart = now;
+                    allocStart = GC.GetAllocatedBytesForCurrentThread();
+                }
+                world.Step((float)dt);
+                frame++;
+                if (frame == 1) Debug.Log("Window ready: " + Platform.ScreenWidth + "x" + Platform.ScreenHeight + ", scene " + world.Scenes.activeScene.name);
+                if (frame > warmup) benchFrames++;
+            }
+            // closed early (or no frame count): the last frame is the one we draw now
+            if (run.ScreenshotPath != null && !shotTaken)
+            {
+                Renderer.RequestScreenshot(run.ScreenshotPath);
+                world.Step((float)(clock.Elapsed.TotalSeconds - last));
+            }
+        }
+        finally
+        {
+            Renderer.ScreenshotTaken -= OnShot;
+        }
+        if (run.Benchmark)
+        {
+            var seconds = clock.Elapsed.TotalSeconds - benchStart;
+            var fps = benchFrames > 0 && seconds > 0 ? benchFrames / seconds : 0;
+            var perFrame = benchFrames > 0 ? (GC.GetAllocatedBytesForCurrentThread() - allocStart) / benchFrames : 0;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"benchmark: {benchFrames} frames in {seconds:0.00} s = {fps:0.0} fps at {Platform.ScreenWidth}x{Platform.ScreenHeight}; {Renderer.DrawCalls} draw calls, {Renderer.DrawnObjects} objects, {perFrame} bytes allocated per frame"));
+        }
+
+        void OnShot(string path, bool ok) => shotTaken |= ok && path == run.ScreenshotPath;
+    }
+
+    /// <summary>The game's frame-rate request (Application.targetFrameRate) wins over the stored cap; benchmarks run free.</summary>
+    private void ApplyFrameRate(World world)
+    {
+        var wanted = uncapped ? 0 : world.TargetFrameRate > 0 ? world.TargetFrameRate : display.frameCap;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    private void HandleHotkeys(World world)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            SetFullscreen(!IsFullscreen);
+            display.SaveFullscreen(world.Prefs);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var dir = Path.Combine(world.DataDirectory ?? Path.GetTempPath(), "screenshots");
+            var file = "deadshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";
+            Renderer.RequestScreenshot(Path.Combine(dir, file));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        Renderer.Dispose();
+        Fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,137 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlRect = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace DeadshotOps.Engine.Desktop;
+
+/// <summary>
+/// Draws the UI model's shown widgets (already laid out from 1920×1080 reference pixels into window pixels):
+/// images with colour, fill amount and rotation, raw images, and text through the system font.
+/// </summary>
+internal sealed class UiDrawer : IOverlayDrawer
+{
+    private readonly FontCache fonts;
+    private readonly GpuResources gpu;
+
+    public UiDrawer(FontCache fonts, GpuResources gpu)
+    {
+        this.fonts = fonts;
+        this.gpu = gpu;
+    }
+
+    public void Draw(World world)
+    {
+        var ui = world.FindSystem<UISystem>();
+        if (ui == null) return;
+        var reg = world.GetSystem<RenderRegistry>();
+        var list = ui.BuildDrawList();
+        var h = list.screenHeight > 0 ? list.screenHeight : world.Platform.ScreenHeight;
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.color.a <= 0.001f) continue;
+            var r = it.TopLeftRect(h);
+            var col = RaylibRenderer.ToRl(it.color);
+            switch (it.kind)
+            {
+                case UIDrawKind.Text:
+                    if (!string.IsNullOrEmpty(it.text)) DrawText(it, r, col);
+                    break;
+                default:
+                    DrawImage(it, r, col, reg.FindTexture(it.texture), h);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(in UIDrawItem it, Rect r, RlColor col, Texture2D? texture, int screenHeight)
+    {
+        RlTexture? tex = texture != null ? gpu.Get(texture) : null;
+        var uv = it.kind == UIDrawKind.RawImage ? it.uvRect : new Rect(0, 0, 1, 1);
+        if (it.kind == UIDrawKind.Image && it.imageType == ImageType.Filled)
+        {
+            var f = Mathf.Clamp01(it.fillAmount);
+            if (f <= 0f) return;
+            switch (it.fillMethod)
+            {
+                case FillMethod.Horizontal:
+                {
+                    var w = r.width * f;
+                    var x = it.fillOrigin == 1 ? r.x + r.width - w : r.x;
+                    var u0 = it.fillOrigin == 1 ? uv.x + uv.width * (1 - f) : uv.x;
+                    r = new Rect(x, r.y, w, r.height);
+                    uv = new Rect(u0, uv.y, uv.width * f, uv.height);
+                    break;
+                }
+                case FillMethod.Vertical:
+                {
+                    var hh = r.height * f;
+                    // origin 0 is the bottom
+                    var y = it.fillOrigin == 1 ? r.y : r.y + r.height - hh;
+                    var v0 = it.fillOrigin == 1 ? uv.y + uv.height * (1 - f) : uv.y;
+                    r = new Rect(r.x, y, r.width, hh);
+                    uv = new Rect(uv.x, v0, uv.width, uv.height * f);
+                    break;
+                }
+                default:
+                {
+                    // radial: a pie from the top, clockwise unless told otherwise
+                    var c = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+                    var radius = MathF.Min(r.width, r.height) * 0.5f;
+                    var sweep = 360f * f;
+                    var start = -90f;
+                    Raylib.DrawCircleSector(c, radius, it.fillClockwise ? start : start - sweep, it.fillClockwise ? start + sweep : start, 36, col);
+                    return;
+                }
+            }
+        }
+        if (tex is { } t)
+        {
+            // engine textures keep rows from the bottom: flip the source
+            var src = new RlRect(uv.x * t.Width, (1f - uv.y - uv.height) * t.Height, uv.width * t.Width, uv.height * t.Height);
+            src.Height = -src.Height;
+            Raylib.DrawTexturePro(t, src, Centered(r, it, screenHeight, out var origin), origin, -it.rotation, col);
+        }
+        else if (it.rotation != 0f)
+        {
+            Raylib.DrawRectanglePro(Centered(r, it, screenHeight, out var origin), origin, -it.rotation, col);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(new RlRect(r.x, r.y, r.width, r.height), col);
+        }
+    }
+
+    /// <summary>The destination rectangle placed at the pivot, for raylib's rotate-about-origin drawing.</summary>
+    private static RlRect Centered(Rect r, in UIDrawItem it, int screenHeight, out Vector2 origin)
+    {
+        var pivot = new Vector2(it.pivot.X, screenHeight - it.pivot.Y);
+        origin = new Vector2(pivot.X - r.x, pivot.Y - r.y);
+        return new RlRect(pivot.X, pivot.Y, r.width, r.height);
+    }
+
+    private void DrawText(in UIDrawItem it, Rect r, RlColor col)
+    {
+        var size = MathF.Max(4f, it.fontSize);
+        var text = it.text!;
+        var s = fonts.Measure(text, size);
+        var x = it.alignment switch
+        {
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => r.x + (r.width - s.X) * 0.5f,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.x + r.width - s.X,
+            _ => r.x,
+        };
+        var y = it.alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => r.y + (r.height - s.Y) * 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.y + r.height - s.Y,
+            _ => r.y,
+        };
+        var p = new Vector2(MathF.Round(x), MathF.Round(y));
+        fonts.Draw(text, p, size, col);
+        // no bold face loaded: a second pass one pixel over reads as bold
+        if (it.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic) fonts.Draw(text, p + new Vector2(1, 0), size, col);
+    }
+}
