@@ -308,9 +308,20 @@ public sealed class Transform : Component
 
     // ---- cache ----
 
+    /// <summary>
+    /// Bumped by every change to any transform; the physics layer compares it to skip re-syncing bodies
+    /// before a query when nothing has moved.
+    /// </summary>
+    internal static int changeStamp;
+
+    /// <summary>Bumped when this transform's world placement may have changed (it or a parent moved).</summary>
+    internal int version;
+
     // Invariant: a dirty transform's descendants are all dirty, so marking can stop at a dirty child.
     private void MarkDirty()
     {
+        changeStamp++;
+        version++;
         if (!worldDirty)
         {
             worldDirty = true;

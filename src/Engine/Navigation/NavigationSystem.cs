@@ -1,0 +1,286 @@
+namespace DeadshotOps.Engine;
+
+/// <summary>
+/// The world's navigation: the walkable grid baked from the scene's static colliders, path planning, and the
+/// movement of every enabled <see cref="NavMeshAgent"/> right after Update (so a destination set in Update is
+/// acted on in the same frame). Colliders join physics when they wake, after the scene is built, so the bake
+/// waits for the first path request or agent update after a scene load.
+/// </summary>
+public sealed class NavigationSystem : WorldSystem
+{
+    private NavGrid? grid;
+    private NavPathfinder? finder;
+    private bool dirty = true;
+    private bool noGridLogged;
+    private NavMeshAgent[] agents = new NavMeshAgent[16];
+    private int agentCount;
+    private int replanBudget;
+
+    /// <summary>What the next automatic or explicit bake uses.</summary>
+    public NavBakeSettings settings { get; } = new();
+
+    /// <summary>How far a destination off the floor (inside a crate, up in the air) may be moved to the nearest walkable point.</summary>
+    public float destinationSearchDistance = 10f;
+
+    /// <summary>How far an agent may stand from the walkable floor and still be put on it.</summary>
+    public float placementSearchDistance = 2f;
+
+    /// <summary>Re-plans for moving destinations are spread out: at most this many a frame over all agents.</summary>
+    public int maxReplansPerFrame = 8;
+
+    /// <summary>The shortest time between two re-plans of one agent chasing a moving destination.</summary>
+    public float replanInterval = 0.25f;
+
+    /// <summary>Layers whose static colliders are floor and walls; bodies, weapons and pickups are left out.</summary>
+    public int bakeLayerMask = ~LayerMask.GetMask("Player", "Enemy", "HeadShotNow", "HeadShotDone", "Weapon", "Ragdoll", "Pickup");
+
+    /// <summary>Counts bakes; agents placed on an older grid place themselves again.</summary>
+    public int gridVersion { get; private set; }
+
+    /// <summary>True once a grid is baked for the current scene (an automatic bake may still be waiting).</summary>
+    public bool isBaked => grid != null && !dirty;
+
+    /// <summary>Where the automatic bake reads solids from: the scene's static colliders unless a test swaps it.</summary>
+    internal Func<World, INavGeometrySource>? sceneSource;
+
+    /// <summary>The grid, baking it first if the scene changed since the last bake.</summary>
+    internal NavGrid? Grid
+    {
+        get
+        {
+            EnsureBaked();
+            return grid;
+        }
+    }
+
+    internal NavPathfinder? Finder
+    {
+        get
+        {
+            EnsureBaked();
+            return finder;
+        }
+    }
+
+    /// <summary>Forgets the grid; the next request bakes again.</summary>
+    public void MarkDirty()
+    {
+        dirty = true;
+        noGridLogged = false;
+    }
+
+    // ---- baking ----
+
+    /// <summary>Bakes now from the scene's static colliders, over their whole extent.</summary>
+    public bool Bake() => BakeFrom(SceneSource(), null, settings);
+
+    /// <summary>Bakes now from the scene's static colliders inside <paramref name="bounds"/>.</summary>
+    public bool Bake(Bounds bounds, float cellSize = 0.5f)
+    {
+        var s = settings.Clone();
+        s.cellSize = cellSize;
+        return BakeFrom(SceneSource(), bounds, s);
+    }
+
+    /// <summary>Bakes from given solids (tests, tools); null settings take <see cref="settings"/>.</summary>
+    internal bool Bake(INavGeometrySource source, Bounds? area = null, NavBakeSettings? bakeSettings = null) =>
+        BakeFrom(source, area, bakeSettings ?? settings);
+
+    private bool BakeFrom(INavGeometrySource source, Bounds? area, NavBakeSettings bakeSettings)
+    {
+        dirty = false;
+        noGridLogged = false;
+        NavGrid? baked = null;
+        try { baked = NavGrid.Bake(source, area, bakeSettings); }
+        catch (Exception e) { Debug.LogError("Navigation: the bake failed: " + e); }
+        grid = baked;
+        finder = baked != null ? new NavPathfinder(baked) : null;
+        finder?.Prepare();
+        gridVersion++;
+        return baked != null;
+    }
+
+    private INavGeometrySource SceneSource() => sceneSource?.Invoke(world) ?? SceneNavGeometry.Collect(world, bakeLayerMask);
+
+    private void EnsureBaked()
+    {
+        if (dirty) BakeFrom(SceneSource(), null, settings);
+    }
+
+    // ---- queries ----
+
+    public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        hit = default;
+        hit.position = sourcePosition;
+        hit.distance = float.PositiveInfinity;
+        var g = Grid;
+        if (g == null || (areaMask & NavMesh.WalkableArea) == 0) return false;
+        if (!g.FindNearestOpen(sourcePosition, maxDistance, -1, out _, out var point)) return false;
+        hit.position = point;
+        hit.normal = Vector3.UnitY;
+        hit.distance = Vector3.Distance(sourcePosition, point);
+        hit.mask = NavMesh.WalkableArea;
+        hit.hit = true;
+        return true;
+    }
+
+    public bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath? path)
+    {
+        if (path == null)
+        {
+            Debug.LogError("NavMesh.CalculatePath: the path to fill is null.");
+            return false;
+        }
+        var f = Finder;
+        if (f == null || (areaMask & NavMesh.WalkableArea) == 0)
+        {
+            path.ClearCorners();
+            return false;
+        }
+        var status = f.Plan(sourcePosition, targetPosition, path, placementSearchDistance, destinationSearchDistance);
+        return status != NavMeshPathStatus.PathInvalid;
+    }
+
+    public bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit, int areaMask)
+    {
+        hit = default;
+        hit.position = sourcePosition;
+        var g = Grid;
+        if (g == null || (areaMask & NavMesh.WalkableArea) == 0 || !g.TryCell(sourcePosition.X, sourcePosition.Z, out var startCell) ||
+            !g.IsOpen(startCell))
+        {
+            hit.hit = true;
+            return true;
+        }
+        if (g.Segment(sourcePosition, targetPosition, out var t))
+        {
+            hit.position = targetPosition;
+            hit.distance = Vector3.Distance(sourcePosition, targetPosition);
+            hit.mask = NavMesh.WalkableArea;
+            return false;
+        }
+        // stop just short of the edge, on the floor it walked on
+        var along = Math.Max(0f, t - 1e-4f);
+        var p = Vector3.Lerp(sourcePosition, targetPosition, along);
+        if (g.TryCell(p.X, p.Z, out var cell) && g.IsOpen(cell)) p.Y = g.HeightAt(p.X, p.Z, cell);
+        hit.position = p;
+        hit.distance = Vector3.Distance(sourcePosition, p);
+        var dir = targetPosition - sourcePosition;
+        dir.Y = 0f;
+        hit.normal = -Mathf.Normalized(dir);
+        hit.mask = NavMesh.WalkableArea;
+        hit.hit = true;
+        return true;
+    }
+
+    // ---- agents ----
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (agent.systemIndex >= 0) return;
+        if (agentCount == agents.Length) Array.Resize(ref agents, agentCount * 2);
+        agent.systemIndex = agentCount;
+        agents[agentCount++] = agent;
+    }
+
+    internal void Unregister(NavMeshAgent agent)
+    {
+        var i = agent.systemIndex;
+        if (i < 0 || i >= agentCount || !ReferenceEquals(agents[i], agent)) return;
+        var last = agents[--agentCount];
+        agents[i] = last;
+        last.systemIndex = i;
+        agents[agentCount] = null!;
+        agent.systemIndex = -1;
+    }
+
+    /// <summary>One re-plan from this frame's shared allowance; false when it is used up.</summary>
+    internal bool TakeReplan()
+    {
+        if (replanBudget <= 0) return false;
+        replanBudget--;
+        return true;
+    }
+
+    /// <summary>Logs the missing grid once per bake attempt (agents then stay put).</summary>
+    internal void ReportNoGrid(string who)
+    {
+        if (noGridLogged) return;
+        noGridLogged = true;
+        Debug.LogWarning("Navigation: there is no walkable grid in this scene; " + who + " stays put.");
+    }
+
+    protected internal override void OnSceneBuilt() => MarkDirty();
+
+    protected internal override void OnSceneUnloading()
+    {
+        grid = null;
+        finder = null;
+        MarkDirty();
+    }
+
+    protected internal override void OnWorldDisposed()
+    {
+        grid = null;
+        finder = null;
+        agentCount = 0;
+    }
+
+    protected internal override void OnAfterUpdate()
+    {
+        if (agentCount == 0) return;
+        EnsureBaked();
+        var dt = world.Time.deltaTime;
+        var now = world.Time.timeD;
+        replanBudget = Math.Max(1, maxReplansPerFrame);
+        for (var i = 0; i < agentCount; i++) agents[i].Tick(this, dt, now);
+        if (dt > 0f) Separate();
+        for (var i = 0; i < agentCount; i++) agents[i].Commit(this, dt, now);
+    }
+
+    /// <summary>
+    /// Agents closer than the sum of their radii are pushed apart, half each. An agent whose destination is taken
+    /// by one that already stands there counts as arrived once it touches it, instead of shoving forever.
+    /// </summary>
+    private void Separate()
+    {
+        var g = grid;
+        if (g == null) return;
+        for (var i = 0; i < agentCount; i++)
+        {
+            var a = agents[i];
+            if (!a.placedOnGrid) continue;
+            for (var j = i + 1; j < agentCount; j++)
+            {
+                var b = agents[j];
+                if (!b.placedOnGrid) continue;
+                var pa = a.simPosition;
+                var pb = b.simPosition;
+                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.height, b.height)) continue;
+                var dx = pb.X - pa.X;
+                var dz = pb.Z - pa.Z;
+                var minD = a.radius + b.radius;
+                var d2 = dx * dx + dz * dz;
+                if (d2 >= minD * minD) continue;
+                var d = MathF.Sqrt(d2);
+                Vector3 n;
+                if (d < 1e-4f)
+                {
+                    // on top of each other: part them along a direction fixed by their slots
+                    var angle = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+                    n = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                }
+                else
+                {
+                    n = new Vector3(dx / d, 0f, dz / d);
+                }
+                var push = (minD - d) * 0.5f;
+                a.Push(g, -n * push);
+                b.Push(g, n * push);
+                a.ArriveIfBlockedBy(b, minD);
+                b.ArriveIfBlockedBy(a, minD);
+            }
+        }
+    }
+}

@@ -1,0 +1,625 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace DeadshotOps.Engine;
+
+/// <summary>
+/// The physics world of one <see cref="World"/>: Jitter bodies built from colliders and rigid bodies, stepped at the
+/// fixed step, with trigger and collision callbacks handed out after each step, and the queries behind
+/// <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsSystem : WorldSystem
+{
+    private readonly JWorld jworld;
+    private readonly TriggerFilter broadPhaseFilter;
+
+    private readonly List<PhysicsBody> staticBodies = new();
+    private readonly List<PhysicsBody> movingBodies = new(); // kinematic and character bodies
+    private readonly List<PhysicsBody> dynamicBodies = new();
+    private int nextBodyId;
+    private int nextColliderId;
+
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Rigidbody> pendingRigidbodies = new();
+    private readonly List<Collider> colliderBuffer = new();
+    private readonly List<RigidBodyShape> shapeBuffer = new();
+    private readonly List<PhysicsBody> rebuildBuffer = new();
+    private int syncedStamp = int.MinValue;
+    private bool stepping;
+    private bool dispatching;
+
+    // layer matrix: bit j of ignoredLayers[i] set = layers i and j do not meet
+    private readonly uint[] ignoredLayers = new uint[32];
+
+    private float stepSeconds = 0.02f;
+
+    public PhysicsSystem()
+    {
+        jworld = new JWorld();
+        broadPhaseFilter = new TriggerFilter(this);
+        jworld.BroadPhaseFilter = broadPhaseFilter;
+        onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
+        InitQueries();
+    }
+
+    /// <summary>Steps Jitter on its worker threads. Off by default: at this game's sizes one thread is faster and repeatable.</summary>
+    public bool MultiThreaded { get; set; }
+
+    public Vector3 gravity
+    {
+        get => jworld.Gravity;
+        set
+        {
+            if (!PhysicsMath.Finite(value))
+            {
+                Debug.LogWarning("Physics.gravity must be finite; keeping " + (Vector3)jworld.Gravity + ".");
+                return;
+            }
+            jworld.Gravity = value;
+        }
+    }
+
+    /// <summary>Whether queries that say <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>The length of the last physics step (the fixed step).</summary>
+    internal float StepSeconds => stepSeconds;
+
+    /// <summary>Bodies in the simulation (for benchmarks and diagnostics).</summary>
+    public int BodyCount => staticBodies.Count + movingBodies.Count + dynamicBodies.Count;
+
+    // ---- layer matrix ----
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= 32 || (uint)layer2 >= 32)
+        {
+            Debug.LogError("IgnoreLayerCollision: layers must be 0..31 (got " + layer1 + ", " + layer2 + ").");
+            return;
+        }
+        if (ignore)
+        {
+            ignoredLayers[layer1] |= 1u << layer2;
+            ignoredLayers[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            ignoredLayers[layer1] &= ~(1u << layer2);
+            ignoredLayers[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 < 32 && (uint)layer2 < 32 && (ignoredLayers[layer1] & (1u << layer2)) != 0;
+
+    /// <summary>The layers that <paramref name="layer"/> meets, as a mask.</summary>
+    internal int CollisionMask(int layer) => (uint)layer < 32 ? (int)~ignoredLayers[layer] : 0;
+
+    internal bool LayersMeet(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignoredLayers[a] & (1u << b)) == 0;
+
+    // ---- registration (called by colliders and rigid bodies) ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.physicsId == 0) c.physicsId = ++nextColliderId;
+        if (c.body != null || c.bindQueued) return;
+        c.bindQueued = true;
+        pendingColliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c, bool emitExits)
+    {
+        c.bindQueued = false;
+        Unbind(c);
+        if (emitExits) DropTriggerPairs(c);
+    }
+
+    /// <summary>A shape setting, the trigger flag or the mesh changed: rebuild the collider's part of its body.</summary>
+    internal void OnColliderChanged(Collider c)
+    {
+        if (c.body == null) return;
+        Unbind(c);
+        AddCollider(c);
+    }
+
+    internal void OnRigidbodyChanged(Rigidbody rb)
+    {
+        RemoveRigidbodyBody(rb);
+        RebindSubtree(rb);
+        if (rb.isActiveAndEnabled && !rb.isKinematic && !rb.bindQueued)
+        {
+            rb.bindQueued = true;
+            pendingRigidbodies.Add(rb);
+        }
+    }
+
+    internal void OnRigidbodyRemoved(Rigidbody rb)
+    {
+        rb.bindQueued = false;
+        RemoveRigidbodyBody(rb);
+        RebindSubtree(rb);
+    }
+
+    internal void RequestMassUpdate(Rigidbody rb)
+    {
+        if (rb.body != null && !stepping) UpdateMass(rb.body);
+    }
+
+    private void RemoveRigidbodyBody(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        rb.StoreVelocities(b.jb);
+        for (var i = b.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = b.colliders[i];
+            c.body = null;
+            c.shapes.Clear();
+            c.boundRigidbody = null;
+            if (c.isActiveAndEnabled) AddCollider(c);
+        }
+        b.colliders.Clear();
+        RemoveBody(b);
+        rb.body = null;
+    }
+
+    /// <summary>Colliders under a rigid body whose owner may have changed are rebuilt on the next use.</summary>
+    private void RebindSubtree(Rigidbody rb)
+    {
+        if (rb.IsDestroyed && rb.gameObject.IsDestroyed) return;
+        rb.gameObject.GetComponentsInChildren(colliderBuffer, true);
+        foreach (var c in colliderBuffer)
+        {
+            if (c is CharacterController || !c.isActiveAndEnabled) continue;
+            if (c.body != null && (c.boundRigidbody == rb || c.boundRigidbody == null || c.body.kind == BodyKind.Static))
+            {
+                Unbind(c);
+            }
+            if (c.body == null) AddCollider(c);
+        }
+        colliderBuffer.Clear();
+    }
+
+    // ---- building bodies ----
+
+    /// <summary>Binds pending colliders and moves bodies whose transforms changed; cheap when nothing did.</summary>
+    internal void EnsureReady()
+    {
+        if (stepping) return;
+        if (pendingColliders.Count > 0 || pendingRigidbodies.Count > 0) ProcessBinds();
+        if (syncedStamp != Transform.changeStamp) SyncTransforms(true);
+    }
+
+    private void ProcessBinds()
+    {
+        for (var i = 0; i < pendingRigidbodies.Count; i++)
+        {
+            var rb = pendingRigidbodies[i];
+            if (!rb.bindQueued) continue;
+            rb.bindQueued = false;
+            if (rb.isActiveAndEnabled && !rb.isKinematic && rb.body == null) CreateDynamic(rb);
+        }
+        pendingRigidbodies.Clear();
+        for (var i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            if (!c.bindQueued) continue;
+            c.bindQueued = false;
+            if (c.isActiveAndEnabled && c.body == null) Bind(c);
+        }
+        pendingColliders.Clear();
+        foreach (var d in dynamicBodies)
+        {
+            if (d.massDirty) UpdateMass(d);
+        }
+        // new bodies start from their transforms; a full sync pass then only finds moved ones
+        syncedStamp = Transform.changeStamp - 1;
+    }
+
+    private void Bind(Collider c)
+    {
+        try
+        {
+            if (c is CharacterController)
+            {
+                BindSingle(c, BodyKind.Character, null);
+                return;
+            }
+            var rb = c.FindRigidbody();
+            if (rb != null && !rb.isKinematic)
+            {
+                if (c is MeshCollider)
+                {
+                    Debug.LogWarning("MeshCollider on '" + c.name + "' under a moving Rigidbody stays static.");
+                    BindSingle(c, BodyKind.Static, null);
+                    return;
+                }
+                if (rb.body == null) CreateDynamic(rb);
+                AddToCompound(rb.body!, c);
+            }
+            else if (rb != null)
+            {
+                BindSingle(c, BodyKind.Kinematic, rb);
+            }
+            else
+            {
+                BindSingle(c, BodyKind.Static, null);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Debug.LogError("Collider on '" + c.name + "' could not be added to the physics world: " + e.Message);
+            Unbind(c);
+        }
+    }
+
+    private void BindSingle(Collider c, BodyKind kind, Rigidbody? rb)
+    {
+        var t = c.transform;
+        var scale = t.lossyScale;
+        c.shapes.Clear();
+        c.BuildShapes(scale, c.shapes);
+        if (c.shapes.Count == 0) return;
+        c.GetBodyPose(t, out var pos, out var rot);
+        var jb = jworld.CreateRigidBody();
+        jb.MotionType = kind == BodyKind.Static ? MotionType.Static : MotionType.Kinematic;
+        jb.Position = pos;
+        jb.Orientation = rot;
+        jb.AffectedByGravity = false;
+        foreach (var s in c.shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+        // a character must keep meeting the triggers it stands in, so it never sleeps
+        if (kind == BodyKind.Character) jb.DeactivationTime = TimeSpan.FromDays(3650);
+        var body = new PhysicsBody(++nextBodyId, kind, jb, t, c, rb)
+        {
+            syncedMatrix = t.localToWorldMatrix,
+            syncedVersion = t.version,
+            stepVersion = t.version,
+            syncedScale = scale,
+            stepPosition = pos,
+            stepRotation = rot,
+        };
+        jb.Tag = body;
+        AddToList(body);
+        c.body = body;
+        c.boundRigidbody = rb;
+        rayTree.MarkStructureChanged();
+    }
+
+    private void CreateDynamic(Rigidbody rb)
+    {
+        var t = rb.transform;
+        var jb = jworld.CreateRigidBody();
+        jb.MotionType = MotionType.Dynamic;
+        jb.Position = t.position;
+        jb.Orientation = PhysicsMath.SafeRotation(t.rotation);
+        var body = new PhysicsBody(++nextBodyId, BodyKind.Dynamic, jb, t, null, rb)
+        {
+            writtenPosition = t.position,
+            writtenRotation = t.rotation,
+            massDirty = true,
+        };
+        jb.Tag = body;
+        rb.ApplySettings(jb);
+        jb.BeginCollide += onBeginCollide;
+        jb.EndCollide += onEndCollide;
+        AddToList(body);
+        rb.body = body;
+    }
+
+    private void AddToCompound(PhysicsBody body, Collider c)
+    {
+        var rbT = body.transform;
+        var colT = c.transform;
+        shapeBuffer.Clear();
+        c.BuildShapes(colT.lossyScale, shapeBuffer);
+        c.GetBodyPose(colT, out var wpos, out var wrot);
+        var inv = Quaternion.Inverse(PhysicsMath.SafeRotation(rbT.rotation));
+        var localPos = Vector3.Transform(wpos - rbT.position, inv);
+        var localRot = Quaternion.Normalize(inv * wrot);
+        var plain = localPos.LengthSquared() < 1e-12f && MathF.Abs(localRot.W) > 1f - 1e-7f;
+        var jb = body.jb;
+        foreach (var inner in shapeBuffer)
+        {
+            RigidBodyShape s = plain ? inner : new ColliderTransformedShape(c, inner, localPos, JMatrix.CreateFromQuaternion(localRot));
+            jb.AddShape(s, MassInertiaUpdateMode.Preserve);
+            c.shapes.Add(s);
+        }
+        shapeBuffer.Clear();
+        body.colliders.Add(c);
+        body.massDirty = true;
+        c.body = body;
+        c.boundRigidbody = body.rigidbody;
+        rayTree.MarkStructureChanged();
+    }
+
+    private void UpdateMass(PhysicsBody b)
+    {
+        b.massDirty = false;
+        if (b.rigidbody == null || !b.jb.IsValid) return;
+        try { b.jb.SetMassInertia(b.rigidbody.mass); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Debug.LogWarning("Rigidbody on '" + b.rigidbody.name + "': shapes give no usable inertia (" + e.Message + "); using a unit one.");
+            var inertia = JSymmetricMatrix.Identity;
+            b.jb.SetMassInertia(inertia, b.rigidbody.mass);
+        }
+    }
+
+    private void Unbind(Collider c)
+    {
+        var body = c.body;
+        if (body == null) return;
+        c.body = null;
+        c.boundRigidbody = null;
+        if (body.kind == BodyKind.Dynamic)
+        {
+            if (body.jb.IsValid)
+            {
+                foreach (var s in c.shapes) body.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            body.colliders.Remove(c);
+            body.massDirty = true;
+            if (!stepping) UpdateMass(body);
+        }
+        else
+        {
+            RemoveBody(body);
+        }
+        c.shapes.Clear();
+        rayTree.MarkStructureChanged();
+    }
+
+    private void AddToList(PhysicsBody b)
+    {
+        var list = ListOf(b.kind);
+        b.listIndex = list.Count;
+        list.Add(b);
+    }
+
+    private List<PhysicsBody> ListOf(BodyKind kind) => kind switch
+    {
+        BodyKind.Static => staticBodies,
+        BodyKind.Dynamic => dynamicBodies,
+        _ => movingBodies,
+    };
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        var list = ListOf(b.kind);
+        var i = b.listIndex;
+        if (i < list.Count && ReferenceEquals(list[i], b))
+        {
+            var last = list[^1];
+            list[i] = last;
+            last.listIndex = i;
+            list.RemoveAt(list.Count - 1);
+        }
+        b.listIndex = -1;
+        if (b.jb.IsValid) jworld.Remove(b.jb);
+        rayTree.MarkStructureChanged();
+        DropContactPairs(b);
+    }
+
+    // ---- following transforms ----
+
+    /// <summary>
+    /// Moves bodies to their transforms. Before a step, kinematic and character bodies are left where they are:
+    /// the step drives them there by velocity.
+    /// </summary>
+    private void SyncTransforms(bool moving)
+    {
+        syncedStamp = Transform.changeStamp;
+        SyncSingles(staticBodies);
+        if (moving) SyncSingles(movingBodies);
+        foreach (var d in dynamicBodies)
+        {
+            var t = d.transform;
+            var pos = t.position;
+            var rot = t.rotation;
+            if (Vector3.DistanceSquared(pos, d.writtenPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rot, d.writtenRotation)) < 1f - 1e-7f)
+            {
+                TeleportDynamic(d, pos, rot);
+            }
+        }
+    }
+
+    private void SyncSingles(List<PhysicsBody> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            var t = b.transform;
+            if (t.version == b.syncedVersion) continue;
+            b.syncedVersion = t.version;
+            var m = t.localToWorldMatrix;
+            if (m == b.syncedMatrix) continue;
+            b.syncedMatrix = m;
+            var c = b.single!;
+            var scale = t.lossyScale;
+            if (scale != b.syncedScale)
+            {
+                b.syncedScale = scale;
+                if (!c.TryResize(scale))
+                {
+                    rebuildBuffer.Add(b);
+                    continue;
+                }
+            }
+            c.GetBodyPose(t, out var pos, out var rot);
+            b.jb.Position = pos;
+            b.jb.Orientation = rot;
+            rayTree.MarkMoved();
+        }
+        RebuildQueued();
+    }
+
+    /// <summary>Single bodies whose scale changed beyond what an in-place resize can do get built anew.</summary>
+    private void RebuildQueued()
+    {
+        if (rebuildBuffer.Count == 0) return;
+        foreach (var b in rebuildBuffer)
+        {
+            var c = b.single!;
+            Unbind(c);
+            if (c.isActiveAndEnabled) Bind(c);
+        }
+        rebuildBuffer.Clear();
+    }
+
+    internal void TeleportDynamic(PhysicsBody d, JVector position, JQuaternion rotation)
+    {
+        d.jb.Position = position;
+        d.jb.Orientation = rotation;
+        d.writtenPosition = position;
+        d.writtenRotation = rotation;
+        if (!d.jb.IsActive) d.jb.SetActivationState(true);
+        rayTree.MarkMoved();
+    }
+
+    /// <summary>Puts a character body where its controller has just moved it.</summary>
+    internal void PlaceCharacter(PhysicsBody b, Vector3 center)
+    {
+        b.jb.Position = center;
+        b.syncedMatrix = b.transform.localToWorldMatrix;
+        b.syncedVersion = b.transform.version;
+        rayTree.MarkMoved();
+    }
+
+    /// <summary>After a size change of a single-collider body: refit the shape, or rebuild it.</summary>
+    internal void RefreshSingle(Collider c)
+    {
+        var b = c.body;
+        if (b == null || stepping) return;
+        if (b.kind == BodyKind.Dynamic || !c.TryResize(b.transform.lossyScale))
+        {
+            Unbind(c);
+            AddCollider(c);
+            return;
+        }
+        c.GetBodyPose(b.transform, out var pos, out var rot);
+        b.jb.Position = pos;
+        b.jb.Orientation = rot;
+        rayTree.MarkMoved();
+    }
+
+    // ---- the step ----
+
+    protected internal override void OnFixedStep(float dt)
+    {
+        if (dt <= 0f || !float.IsFinite(dt)) return;
+        if (stepSeconds != dt)
+        {
+            stepSeconds = dt;
+            foreach (var d in dynamicBodies) d.rigidbody?.RefreshDamping(d.jb);
+        }
+        if (pendingColliders.Count > 0 || pendingRigidbodies.Count > 0) ProcessBinds();
+        if (syncedStamp != Transform.changeStamp) SyncTransforms(false);
+        DriveMovingBodies(dt);
+        foreach (var d in dynamicBodies)
+        {
+            d.rigidbody?.ApplyPendingForces(d.jb, dt);
+            d.preStepVelocity = d.jb.Velocity;
+        }
+
+        // Jitter is tuned for steps of at most 1/60 s
+        var substeps = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
+        if (jworld.SubstepCount != substeps) jworld.SubstepCount = substeps;
+
+        broadPhaseFilter.Clear();
+        stepping = true;
+        try { jworld.Step(dt, MultiThreaded); }
+        finally { stepping = false; }
+
+        var wasSynced = syncedStamp == Transform.changeStamp;
+        WriteBack();
+        if (movingBodies.Count > 0 || dynamicBodies.Count > 0) rayTree.MarkMoved();
+        if (wasSynced) syncedStamp = Transform.changeStamp;
+
+        CollectTriggerEvents();
+        CollectCollisionEvents();
+        DispatchEvents();
+    }
+
+    /// <summary>Kinematic and character bodies travel to their transforms' poses by velocity, so they push dynamic bodies.</summary>
+    private void DriveMovingBodies(float dt)
+    {
+        var inv = 1f / dt;
+        foreach (var k in movingBodies)
+        {
+            var t = k.transform;
+            var jb = k.jb;
+            if (t.version == k.stepVersion && !k.driven) continue;
+            k.stepVersion = t.version;
+            var c = k.single!;
+            c.GetBodyPose(t, out var pos, out var rot);
+            // the step brings the body to this pose; a query until the transform moves again has nothing to redo
+            k.syncedVersion = t.version;
+            var m = t.localToWorldMatrix;
+            if (m != k.syncedMatrix)
+            {
+                k.syncedMatrix = m;
+                var scale = t.lossyScale;
+                if (scale != k.syncedScale)
+                {
+                    k.syncedScale = scale;
+                    if (!c.TryResize(scale)) rebuildBuffer.Add(k);
+                }
+            }
+            if (!PhysicsMath.SamePose(pos, k.stepPosition, rot, k.stepRotation))
+            {
+                var v = (pos - k.stepPosition) * inv;
+                jb.Velocity = v;
+                jb.AngularVelocity = k.kind == BodyKind.Character ? JVector.Zero : PhysicsMath.AngularVelocity(k.stepRotation, rot, dt);
+                if (!jb.IsActive) jb.SetActivationState(true);
+                k.preStepVelocity = v;
+                k.driven = true;
+                k.stepPosition = pos;
+                k.stepRotation = rot;
+            }
+            else if (k.driven)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                k.preStepVelocity = Vector3.Zero;
+                k.driven = false;
+            }
+        }
+        RebuildQueued();
+    }
+
+    private void WriteBack()
+    {
+        foreach (var k in movingBodies)
+        {
+            if (!k.driven) continue;
+            // land exactly on the transform's pose (a query between steps may have put the body there already,
+            // so the step carried it past)
+            var jb = k.jb;
+            if (!PhysicsMath.SamePose(jb.Position, k.stepPosition, jb.Orientation, k.stepRotation))
+            {
+                jb.Position = k.stepPosition;
+                jb.Orientation = k.stepRotation;
+            }
+        }
+        foreach (var d in dynamicBodies)
+        {
+            var jb = d.jb;
+            Vector3 pos = jb.Position;
+            Quaternion rot = jb.Orientation;
+            if (pos == d.writtenPosition && rot == d.writtenRotation) continue;
+            d.transform.SetPositionAndRotation(pos, rot);
+            d.writtenPosition = pos;
+            d.writtenRotation = rot;
+        }
+    }
+
+    protected internal override void OnWorldDisposed()
+    {
+        try { jworld.Dispose(); }
+        catch (ObjectDisposedException) { }
+    }
+}
