@@ -121,6 +121,21 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void The_profile_outlives_the_world_like_a_relaunch()
+    {
+        using var tw = new TestWorld();
+        Prefs.SetInt("TotalCash", 300);
+        Prefs.SetFloat("musicSlider", 0.6f);
+        Prefs.SetString("sysString", "-8585000000000000000");
+        tw.Relaunch();
+        Assert.Equal(300, Prefs.GetInt("TotalCash"));
+        Assert.Equal(0.6f, Prefs.GetFloat("musicSlider"));
+        Assert.Equal("-8585000000000000000", Prefs.GetString("sysString"));
+        Assert.False(Prefs.HasKey("ModeSelected"));
+        Assert.Equal(1, Prefs.GetInt("Sound", 1));
+    }
+
+    [Fact]
     public void Quit_requests_are_seen_by_the_host()
     {
         using var tw = new TestWorld();
