@@ -181,6 +181,12 @@ public sealed class SceneRegistry
         {
             var def = pendingImmediate;
             pendingImmediate = null;
+            // background loads waiting on the old scene's gates would never be allowed on: drop them
+            if (pendingAsync.Count > 0)
+            {
+                Debug.LogWarning("Dropping " + pendingAsync.Count + " background scene load(s) for the load of '" + def.name + "'.");
+                pendingAsync.Clear();
+            }
             Activate(def);
             return;
         }

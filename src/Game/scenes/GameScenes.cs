@@ -9,6 +9,7 @@ public static class GameScenes
     {
         scenes.Register(new SceneDefinition("Splash", BootScenes.BuildSplash));
         scenes.Register(new SceneDefinition("MainMenu", BootScenes.BuildMainMenu));
+        scenes.Register(new SceneDefinition(GameplayScene.Name, GameplayScene.Build, GameplayScene.Alias));
         scenes.Register(new SceneDefinition(LookAroundScene.Name, LookAroundScene.Build));
     }
 }

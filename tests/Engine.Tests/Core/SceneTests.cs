@@ -90,6 +90,21 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void An_immediate_load_drops_a_held_background_load_so_later_loads_still_work()
+    {
+        var held = SceneManager.LoadSceneAsync("Gameplay")!;
+        held.allowSceneActivation = false;
+        tw.Step(5);
+        SceneManager.LoadScene("MainMenu");
+        tw.Step();
+        Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
+        var next = SceneManager.LoadSceneAsync("Gameplay")!;
+        tw.StepUntil(() => next.isDone, 20);
+        Assert.Equal("Gameplay", SceneManager.GetActiveScene().name);
+        Assert.False(held.isDone);
+    }
+
+    [Fact]
     public void Surviving_objects_outlive_loads_and_the_level_clock_restarts()
     {
         var keeper = new GameObject("AdsManager");

@@ -1,0 +1,214 @@
+using System.Collections.Concurrent;
+using static DeadshotOps.Game.PlayerBuild;
+
+namespace DeadshotOps.Game;
+
+/// <summary>The paint of the view models: colours carried in the merged meshes' vertices.</summary>
+internal static class GunPaint
+{
+    public static readonly Color Gunmetal = new(0.3f, 0.31f, 0.33f);
+    public static readonly Color Dark = new(0.13f, 0.13f, 0.14f);
+    public static readonly Color Polymer = new(0.17f, 0.17f, 0.18f);
+    public static readonly Color Steel = new(0.5f, 0.51f, 0.53f);
+    public static readonly Color Chrome = new(0.72f, 0.74f, 0.77f);
+    public static readonly Color Tan = new(0.5f, 0.43f, 0.3f);
+    public static readonly Color Olive = new(0.3f, 0.34f, 0.2f);
+    public static readonly Color Wood = new(0.44f, 0.27f, 0.13f);
+    public static readonly Color DarkWood = new(0.3f, 0.18f, 0.09f);
+    public static readonly Color Brass = new(0.83f, 0.63f, 0.24f);
+    public static readonly Color Copper = new(0.68f, 0.38f, 0.2f);
+    public static readonly Color Red = new(0.62f, 0.1f, 0.08f);
+    public static readonly Color Orange = new(0.85f, 0.42f, 0.1f);
+    public static readonly Color Yellow = new(0.85f, 0.7f, 0.12f);
+    public static readonly Color White = new(0.88f, 0.88f, 0.86f);
+    public static readonly Color Glass = new(0.55f, 0.72f, 0.62f);
+    public static readonly Color Rubber = new(0.08f, 0.08f, 0.08f);
+    public static readonly Color Canvas = new(0.55f, 0.5f, 0.38f);
+    public static readonly Color Blue = new(0.16f, 0.26f, 0.42f);
+}
+
+/// <summary>The view models' own looks beside the paint, one instance each so they batch.</summary>
+internal static class GunLooks
+{
+    private static readonly Lazy<Material> paint = new(() => new Material("GunPaint", Color.white));
+    private static readonly Lazy<Material> energy = new(() => new Material("EnergyGlow", new Color(0.35f, 0.85f, 1f), MaterialMode.Unlit) { emission = new Color(0.3f, 0.8f, 1f) });
+    private static readonly Lazy<Material> ember = new(() => new Material("PilotFlame", new Color(1f, 0.55f, 0.15f, 0.9f), MaterialMode.Transparent) { emission = new Color(1f, 0.5f, 0.1f) });
+    private static readonly Lazy<Material> lens = new(() => new Material("TorchLens", new Color(1f, 0.97f, 0.85f), MaterialMode.Unlit) { emission = new Color(1f, 0.95f, 0.8f) });
+    private static readonly Lazy<Material> beam = new(() => new Material("TorchBeam", new Color(1f, 0.97f, 0.85f, 0.07f), MaterialMode.Transparent) { emission = new Color(0.3f, 0.28f, 0.22f) });
+    private static readonly Lazy<Material> scopeGlass = new(() => new Material("ScopeGlass", new Color(0.12f, 0.2f, 0.28f, 0.55f), MaterialMode.Transparent) { emission = new Color(0.02f, 0.05f, 0.08f) });
+    private static readonly Lazy<Material> blink = new(() => new Material("ChargeLight", new Color(1f, 0.15f, 0.1f), MaterialMode.Unlit) { emission = new Color(1f, 0.1f, 0.05f) });
+
+    /// <summary>White, lit: the merged parts' vertex colours give the paint.</summary>
+    public static Material Paint => paint.Value;
+
+    public static Material Energy => energy.Value;
+    public static Material Ember => ember.Value;
+    public static Material Lens => lens.Value;
+    public static Material Beam => beam.Value;
+    public static Material ScopeGlass => scopeGlass.Value;
+    public static Material Blink => blink.Value;
+}
+
+/// <summary>
+/// Builds one view model from primitives. Parts are collected per moving node and per look, and each group becomes
+/// a single merged mesh when <see cref="Bake"/> runs, so a whole gun draws in a handful of calls: its body, each part
+/// that moves on its own (slide, pump, magazine, barrels), the hands (the rig's arm look, which the level recolours)
+/// and any glow. Merged meshes are made once per run and shared by every later build of the same gun.
+/// </summary>
+internal sealed class ViewModelKit
+{
+    private static readonly ConcurrentDictionary<string, Mesh> Baked = new();
+
+    private readonly struct Group
+    {
+        public readonly Transform node;
+        public readonly Material material;
+        public readonly List<CombineInstance> parts;
+
+        public Group(Transform node, Material material)
+        {
+            this.node = node;
+            this.material = material;
+            parts = new List<CombineInstance>();
+        }
+    }
+
+    private readonly List<Group> groups = new();
+    private readonly string key;
+
+    public readonly GameObject root;
+    public readonly Transform model;
+    public readonly Material arms;
+    public readonly Material sleeves;
+
+    public ViewModelKit(string name, Material arms, Material sleeves)
+    {
+        key = name;
+        this.arms = arms;
+        this.sleeves = sleeves;
+        root = new GameObject(name) { layer = WeaponLayer };
+        model = Node(GunModels.Model, root.transform, Vector3.Zero);
+    }
+
+    /// <summary>A node that moves on its own (animated by a clip or turned by the gun).</summary>
+    public Transform Node(string name, Transform parent, Vector3 at, Vector3? euler = null) =>
+        PlayerBuild.Node(name, parent, at, euler, WeaponLayer).transform;
+
+    private Group For(Transform node, Material material)
+    {
+        for (var i = 0; i < groups.Count; i++)
+        {
+            if (ReferenceEquals(groups[i].node, node) && ReferenceEquals(groups[i].material, material)) return groups[i];
+        }
+        var g = new Group(node, material);
+        groups.Add(g);
+        return g;
+    }
+
+    private static Matrix4x4 Place(Vector3 at, Vector3 size, Vector3? euler, Vector3? pre = null)
+    {
+        var m = Matrix4x4.CreateScale(size);
+        if (pre is { } p) m *= Matrix4x4.CreateFromQuaternion(Mathf.FromEuler(p));
+        if (euler is { } e) m *= Matrix4x4.CreateFromQuaternion(Mathf.FromEuler(e));
+        return m * Matrix4x4.CreateTranslation(at);
+    }
+
+    /// <summary>A painted part merged into its node's mesh.</summary>
+    public void Add(Transform node, Mesh mesh, Color paint, Vector3 at, Vector3 size, Vector3? euler = null) =>
+        For(node, GunLooks.Paint).parts.Add(new CombineInstance(mesh, Place(at, size, euler), paint));
+
+    public void Box(Transform node, Color paint, Vector3 at, Vector3 size, Vector3? euler = null) =>
+        Add(node, Mesh.Cube, paint, at, size, euler);
+
+    /// <summary>A cylinder along the node's +Z (then turned by <paramref name="euler"/>).</summary>
+    public void Tube(Transform node, Color paint, Vector3 at, float diameter, float length, Vector3? euler = null) =>
+        For(node, GunLooks.Paint).parts.Add(new CombineInstance(Mesh.Cylinder, Place(at, new Vector3(diameter, length * 0.5f, diameter), euler, new Vector3(90f, 0f, 0f)), paint));
+
+    /// <summary>A cylinder standing along the node's +Y.</summary>
+    public void Post(Transform node, Color paint, Vector3 at, float diameter, float height, Vector3? euler = null) =>
+        Add(node, Mesh.Cylinder, paint, at, new Vector3(diameter, height * 0.5f, diameter), euler);
+
+    public void Ball(Transform node, Color paint, Vector3 at, Vector3 size, Vector3? euler = null) =>
+        Add(node, Mesh.Sphere, paint, at, size, euler);
+
+    /// <summary>A part in one of the shared looks (glows, glass), merged with the node's other parts of that look.</summary>
+    public void Look(Transform node, Material look, Mesh mesh, Vector3 at, Vector3 size, Vector3? euler = null) =>
+        For(node, look).parts.Add(new CombineInstance(mesh, Place(at, size, euler), Color.white));
+
+    /// <summary>A hand in the rig's arm look.</summary>
+    public void Hand(Transform node, Vector3 at, Vector3 size, Vector3? euler = null) =>
+        For(node, arms).parts.Add(new CombineInstance(Mesh.Cube, Place(at, size, euler), Color.white));
+
+    /// <summary>A forearm running out of the view, in the sleeve look.</summary>
+    public void Forearm(Transform node, Vector3 at, Vector3? euler = null, float thickness = 0.07f, float length = 0.13f) =>
+        For(node, sleeves).parts.Add(new CombineInstance(Mesh.Capsule, Place(at, new Vector3(thickness, length, thickness), euler), Color.white));
+
+    /// <summary>
+    /// The muzzle flash: crossed glowing blades facing forward, hidden until a shot (the gun spins it and shows it
+    /// for 50 ms).
+    /// </summary>
+    public Transform Muzzle(Transform node, Vector3 at, float size)
+    {
+        var muzzle = Node("muzzle", node, at);
+        var flash = PlayerMaterials.Flash;
+        Look(muzzle, flash, Mesh.Sphere, new Vector3(0f, 0f, size * 0.25f), new Vector3(size * 0.45f, size * 0.45f, size * 0.9f));
+        Look(muzzle, flash, Mesh.Cube, new Vector3(0f, 0f, size * 0.35f), new Vector3(size, size * 0.08f, size * 0.5f));
+        Look(muzzle, flash, Mesh.Cube, new Vector3(0f, 0f, size * 0.35f), new Vector3(size * 0.08f, size, size * 0.5f));
+        Look(muzzle, flash, Mesh.Cube, new Vector3(0f, 0f, size * 0.3f), new Vector3(size * 0.7f, size * 0.07f, size * 0.4f), new Vector3(0f, 0f, 45f));
+        muzzle.gameObject.SetActive(false);
+        return muzzle;
+    }
+
+    /// <summary>A puff of smoke at the muzzle, one particle per shot.</summary>
+    public ParticleSystem Smoke(Transform node, Vector3 at, float size = 0.035f)
+    {
+        var go = PlayerBuild.Node("muzzleSmoke", node, at, null, WeaponLayer);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.rateOverTime = 0f;
+        ps.startLifetime = 0.35f;
+        ps.startSpeed = 0.25f;
+        ps.startSize = size;
+        ps.endSizeMultiplier = 3f;
+        ps.startColor = new Color(0.8f, 0.8f, 0.78f, 0.35f);
+        ps.endColor = new Color(0.8f, 0.8f, 0.8f, 0f);
+        ps.coneAngle = 12f;
+        ps.maxParticles = 24;
+        ps.simulationSpace = ParticleSpace.Local;
+        return ps;
+    }
+
+    /// <summary>An empty marker (case port, projectile start).</summary>
+    public Transform Marker(string name, Transform node, Vector3 at, Vector3? euler = null) => Node(name, node, at, euler);
+
+    /// <summary>Turns every group into one renderer on its node; call once, after the last part.</summary>
+    public void Bake()
+    {
+        var count = new Dictionary<Transform, int>();
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (g.parts.Count == 0) continue;
+            count.TryGetValue(g.node, out var k);
+            count[g.node] = k + 1;
+            var meshKey = key + "/" + Path(g.node) + "/" + g.material.name;
+            var parts = g.parts;
+            var mesh = Baked.GetOrAdd(meshKey, _ => Mesh.Combine(parts, meshKey));
+            // a node with several looks keeps one renderer per look on children of its own
+            var host = k == 0 ? g.node.gameObject : PlayerBuild.Node(g.material.name, g.node, Vector3.Zero, null, WeaponLayer);
+            var r = host.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = g.material;
+        }
+        groups.Clear();
+        SetLayer(root, WeaponLayer);
+    }
+
+    private string Path(Transform t)
+    {
+        var s = t.name;
+        for (var p = t.parent; p != null && p != root.transform; p = p.parent) s = p.name + "/" + s;
+        return s;
+    }
+}

@@ -1,0 +1,259 @@
+using static DeadshotOps.Game.PlayerBuild;
+
+namespace DeadshotOps.Game;
+
+/// <summary>What a view model is made of and how it handles: the data one gun of the family needs.</summary>
+public sealed class GunDesign
+{
+    public required string name;
+    public int clipSize = 20;
+    public int reserve = 200;
+    public float damage = 50f;
+    public float range = 100f;
+    public float force = 500f;
+    public int projectiles = 1;
+    public float spreadNormal = 0.08f;
+    public float spreadAim = 0.02f;
+    public float recoil = 5f;
+    public float fireClip = 0.11f;
+    public float fireAnimSpeed = 1.1f;
+    public float reloadClip = 2f;
+    public float readyClip = 0.5f;
+    public float hideClip = 0.3f;
+    public float kickBack = 0.03f;
+    public float kickPitch = 4f;
+    public float shellDelay = 0.05f;
+    public Vector3 normalPosition;
+    public Vector3 aimPosition;
+    public Vector3 runPosition;
+    public Vector3 retractPosition;
+    public float runX = 20f;
+    public float runY = -30f;
+    public required Func<AudioClip> fireSound;
+    public required Func<AudioClip> reloadSound;
+}
+
+/// <summary>The guns the player holds, built from primitives: the rifle (gun 0) and the pistol (gun 1).</summary>
+public static class GunsModels
+{
+    public static readonly GunDesign RifleDesign = new()
+    {
+        name = "Rifle",
+        clipSize = 30,
+        reserve = 210,
+        damage = 50f,
+        recoil = 4f,
+        fireClip = 0.11f,
+        reloadClip = 2f,
+        kickBack = 0.035f,
+        kickPitch = 3.5f,
+        normalPosition = new Vector3(0.13f, -0.13f, 0.62f),
+        aimPosition = new Vector3(0f, -0.066f, 0.3f),
+        runPosition = new Vector3(0.08f, -0.2f, 0.5f),
+        retractPosition = new Vector3(0.13f, -0.5f, 0.45f),
+        fireSound = () => PlayerAudio.RifleShot,
+        reloadSound = () => PlayerAudio.RifleReload,
+    };
+
+    public static readonly GunDesign PistolDesign = new()
+    {
+        name = "Pistol",
+        clipSize = 12,
+        reserve = 96,
+        damage = 50f,
+        range = 80f,
+        force = 350f,
+        spreadNormal = 0.06f,
+        spreadAim = 0.015f,
+        recoil = 7f,
+        fireClip = 0.24f,
+        reloadClip = 1.4f,
+        readyClip = 0.4f,
+        hideClip = 0.25f,
+        kickBack = 0.02f,
+        kickPitch = 9f,
+        normalPosition = new Vector3(0.11f, -0.1f, 0.42f),
+        aimPosition = new Vector3(0f, -0.0485f, 0.3f),
+        runPosition = new Vector3(0.08f, -0.17f, 0.34f),
+        retractPosition = new Vector3(0.11f, -0.4f, 0.3f),
+        runX = 30f,
+        runY = -10f,
+        fireSound = () => PlayerAudio.PistolShot,
+        reloadSound = () => PlayerAudio.PistolReload,
+    };
+
+    /// <summary>The parts the rig wires after building a gun.</summary>
+    public sealed class Built
+    {
+        public required GameObject root;
+        public required genericShooter shooter;
+        public required Transform muzzle;
+    }
+
+    public static Built Rifle(Material arms, Material sleeves) => Build(RifleDesign, arms, sleeves, RifleParts);
+
+    public static Built Pistol(Material arms, Material sleeves) => Build(PistolDesign, arms, sleeves, PistolParts);
+
+    private sealed class Parts
+    {
+        public required GameObject magazine;
+        public required Transform muzzle;
+        public required Transform shellPos;
+        public string? slidePath;
+        public float slideTravel;
+    }
+
+    private static Built Build(GunDesign d, Material arms, Material sleeves, Func<Transform, Material, Material, Parts> parts)
+    {
+        var root = new GameObject(d.name) { layer = WeaponLayer };
+        root.transform.localPosition = d.normalPosition;
+        var model = Node(GunsClips.Model, root.transform, Vector3.Zero, null, WeaponLayer);
+        var p = parts(model.transform, arms, sleeves);
+
+        var anim = root.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        var fire = GunsClips.Fire(d.name + "Fire", d.fireClip, d.kickBack, d.kickPitch, p.slidePath, p.slideTravel);
+        var reload = GunsClips.Reload(d.name + "Reload", d.reloadClip, GunsClips.Model + "/" + p.magazine.name, p.magazine.transform.localPosition);
+        var ready = GunsClips.Ready(d.name + "Ready", d.readyClip);
+        var hide = GunsClips.Hide(d.name + "Hide", d.hideClip);
+        anim.AddClip(fire);
+        anim.AddClip(reload);
+        anim.AddClip(ready);
+        anim.AddClip(hide);
+
+        var s = root.AddComponent<genericShooter>();
+        s.clipSize = d.clipSize;
+        s.currentammo = d.clipSize;
+        s.ammo = d.reserve;
+        s.damage = d.damage;
+        s.range = d.range;
+        s.force = d.force;
+        s.projectilecount = d.projectiles;
+        s.spreadNormal = d.spreadNormal;
+        s.spreadAim = d.spreadAim;
+        s.recoil = d.recoil;
+        s.fireAnimSpeed = d.fireAnimSpeed;
+        s.runXrotation = d.runX;
+        s.runYrotation = d.runY;
+        s.shellejectdelay = d.shellDelay;
+        s.normalposition = d.normalPosition;
+        s.aimposition = d.aimPosition;
+        s.runposition = d.runPosition;
+        s.retractPos = d.retractPosition;
+        s.fireAnim = fire;
+        s.reloadAnim = reload;
+        s.readyAnim = ready;
+        s.hideAnim = hide;
+        s.myAudioSource = Source(root, 0.9f);
+        s.fireAudioSource = Source(root, 0.75f);
+        s.fireSound = d.fireSound();
+        s.reloadSound = d.reloadSound();
+        s.readySound = PlayerAudio.Ready;
+        s.emptySound = PlayerAudio.EmptyClick;
+        s.clipShell = p.magazine;
+        s.muzzle = p.muzzle;
+        s.shellPos = p.shellPos;
+        s.ExactBulletPos = p.muzzle;
+        s.muzzlesmoke = MuzzleSmoke(model.transform, p.muzzle.localPosition);
+        SetLayer(root, WeaponLayer);
+        return new Built { root = root, shooter = s, muzzle = p.muzzle };
+    }
+
+    // ---- the rifle: receiver, handguard, barrel, stock, grip, magazine, red-dot sight, two hands ----
+
+    private static Parts RifleParts(Transform m, Material arms, Material sleeves)
+    {
+        const int L = 0;
+        var metal = PlayerMaterials.Gunmetal;
+        var poly = PlayerMaterials.Polymer;
+        var tan = PlayerMaterials.Tan;
+        var steel = PlayerMaterials.Steel;
+        Box("receiver", m, metal, new Vector3(0f, 0f, 0.02f), new Vector3(0.052f, 0.07f, 0.3f), null, L);
+        Box("handguard", m, tan, new Vector3(0f, -0.004f, 0.27f), new Vector3(0.056f, 0.058f, 0.22f), null, L);
+        Box("rail", m, poly, new Vector3(0f, 0.038f, 0.12f), new Vector3(0.03f, 0.01f, 0.44f), null, L);
+        Tube("barrel", m, steel, new Vector3(0f, 0.008f, 0.45f), 0.02f, 0.18f, L);
+        Tube("brake", m, poly, new Vector3(0f, 0.008f, 0.56f), 0.032f, 0.05f, L);
+        Box("stock", m, tan, new Vector3(0f, -0.02f, -0.22f), new Vector3(0.044f, 0.085f, 0.2f), null, L);
+        Box("butt", m, poly, new Vector3(0f, -0.025f, -0.325f), new Vector3(0.046f, 0.1f, 0.015f), null, L);
+        Box("grip", m, poly, new Vector3(0f, -0.07f, -0.05f), new Vector3(0.034f, 0.085f, 0.04f), new Vector3(18f, 0f, 0f), L);
+        Box("ejection", m, steel, new Vector3(0.027f, 0.012f, 0.05f), new Vector3(0.004f, 0.022f, 0.06f), null, L);
+        var mag = Box("magazine", m, metal, new Vector3(0f, -0.085f, 0.09f), new Vector3(0.032f, 0.11f, 0.058f), new Vector3(10f, 0f, 0f), L);
+        // an open red-dot sight: the eye looks through the frame at the dot (the aim pose centres it)
+        Box("sightBase", m, poly, new Vector3(0f, 0.047f, 0.0f), new Vector3(0.034f, 0.01f, 0.06f), null, L);
+        Box("sightPostL", m, poly, new Vector3(-0.0155f, 0.066f, 0.01f), new Vector3(0.003f, 0.03f, 0.035f), null, L);
+        Box("sightPostR", m, poly, new Vector3(0.0155f, 0.066f, 0.01f), new Vector3(0.003f, 0.03f, 0.035f), null, L);
+        Box("sightTop", m, poly, new Vector3(0f, 0.0815f, 0.01f), new Vector3(0.034f, 0.003f, 0.035f), null, L);
+        Box("sightDot", m, PlayerMaterials.SightDot, new Vector3(0f, 0.066f, 0.0f), new Vector3(0.0022f, 0.0022f, 0.001f), null, L);
+        Box("frontPost", m, poly, new Vector3(0f, 0.056f, 0.35f), new Vector3(0.006f, 0.03f, 0.006f), null, L);
+
+        // right hand on the grip, left hand under the handguard; forearms run out of the view
+        Box("rightHand", m, arms, new Vector3(0.01f, -0.075f, -0.045f), new Vector3(0.05f, 0.06f, 0.085f), new Vector3(18f, 0f, 0f), L);
+        Part("rightForearm", m, Mesh.Capsule, sleeves, new Vector3(0.06f, -0.14f, -0.2f), new Vector3(0.07f, 0.12f, 0.07f), new Vector3(-62f, -18f, 0f), L);
+        Box("leftHand", m, arms, new Vector3(-0.012f, -0.04f, 0.29f), new Vector3(0.06f, 0.045f, 0.09f), new Vector3(0f, 0f, -12f), L);
+        Part("leftForearm", m, Mesh.Capsule, sleeves, new Vector3(-0.11f, -0.13f, 0.17f), new Vector3(0.07f, 0.14f, 0.07f), new Vector3(-55f, 30f, 0f), L);
+
+        var muzzle = MuzzleFlash(m, new Vector3(0f, 0.008f, 0.6f), 0.11f);
+        var shellPos = Node("shellPos", m, new Vector3(0.03f, 0.012f, 0.05f), null, WeaponLayer).transform;
+        return new Parts { magazine = mag, muzzle = muzzle, shellPos = shellPos };
+    }
+
+    // ---- the pistol: slide, frame, grip with the magazine in it, sights, two hands ----
+
+    private static Parts PistolParts(Transform m, Material arms, Material sleeves)
+    {
+        const int L = 0;
+        var metal = PlayerMaterials.Gunmetal;
+        var poly = PlayerMaterials.Polymer;
+        var steel = PlayerMaterials.Steel;
+        var slide = Node("slide", m, Vector3.Zero, null, L);
+        Box("slideBody", slide.transform, metal, new Vector3(0f, 0.02f, 0.065f), new Vector3(0.032f, 0.036f, 0.19f), null, L);
+        Box("rearSight", slide.transform, poly, new Vector3(0f, 0.043f, -0.02f), new Vector3(0.026f, 0.01f, 0.008f), null, L);
+        Box("frontSight", slide.transform, poly, new Vector3(0f, 0.043f, 0.15f), new Vector3(0.006f, 0.01f, 0.008f), null, L);
+        Box("frame", m, poly, new Vector3(0f, -0.008f, 0.06f), new Vector3(0.03f, 0.024f, 0.16f), null, L);
+        Tube("barrelTip", m, steel, new Vector3(0f, 0.02f, 0.162f), 0.013f, 0.012f, L);
+        Box("trigger", m, steel, new Vector3(0f, -0.03f, 0.03f), new Vector3(0.006f, 0.022f, 0.006f), null, L);
+        Box("grip", m, poly, new Vector3(0f, -0.06f, -0.02f), new Vector3(0.032f, 0.1f, 0.048f), new Vector3(14f, 0f, 0f), L);
+        var mag = Box("magazine", m, steel, new Vector3(0f, -0.1f, -0.03f), new Vector3(0.026f, 0.03f, 0.04f), new Vector3(14f, 0f, 0f), L);
+
+        Box("rightHand", m, arms, new Vector3(0.008f, -0.062f, -0.02f), new Vector3(0.05f, 0.07f, 0.07f), new Vector3(14f, 0f, 0f), L);
+        Part("rightForearm", m, Mesh.Capsule, sleeves, new Vector3(0.05f, -0.14f, -0.17f), new Vector3(0.07f, 0.12f, 0.07f), new Vector3(-60f, -15f, 0f), L);
+        Box("leftHand", m, arms, new Vector3(-0.03f, -0.066f, -0.005f), new Vector3(0.04f, 0.065f, 0.075f), new Vector3(14f, 20f, 0f), L);
+        Part("leftForearm", m, Mesh.Capsule, sleeves, new Vector3(-0.1f, -0.14f, -0.13f), new Vector3(0.07f, 0.12f, 0.07f), new Vector3(-60f, 25f, 0f), L);
+
+        var muzzle = MuzzleFlash(m, new Vector3(0f, 0.02f, 0.17f), 0.07f);
+        var shellPos = Node("shellPos", m, new Vector3(0.02f, 0.03f, 0.07f), null, WeaponLayer).transform;
+        return new Parts { magazine = mag, muzzle = muzzle, shellPos = shellPos, slidePath = GunsClips.Model + "/slide", slideTravel = 0.03f };
+    }
+
+    // Crossed glowing blades facing forward; the gun spins it and shows it for 50 ms per shot.
+    private static Transform MuzzleFlash(Transform parent, Vector3 at, float size)
+    {
+        var muzzle = Node("muzzle", parent, at, null, WeaponLayer);
+        var flash = PlayerMaterials.Flash;
+        Part("flashCore", muzzle.transform, Mesh.Sphere, flash, new Vector3(0f, 0f, size * 0.25f), new Vector3(size * 0.45f, size * 0.45f, size * 0.9f), null, WeaponLayer);
+        Part("flashBladeA", muzzle.transform, Mesh.Cube, flash, new Vector3(0f, 0f, size * 0.35f), new Vector3(size, size * 0.08f, size * 0.5f), null, WeaponLayer);
+        Part("flashBladeB", muzzle.transform, Mesh.Cube, flash, new Vector3(0f, 0f, size * 0.35f), new Vector3(size * 0.08f, size, size * 0.5f), null, WeaponLayer);
+        Part("flashStar", muzzle.transform, Mesh.Cube, flash, new Vector3(0f, 0f, size * 0.3f), new Vector3(size * 0.7f, size * 0.07f, size * 0.4f), new Vector3(0f, 0f, 45f), WeaponLayer);
+        muzzle.SetActive(false);
+        return muzzle.transform;
+    }
+
+    private static ParticleSystem MuzzleSmoke(Transform model, Vector3 at)
+    {
+        var go = Node("muzzleSmoke", model, at, null, WeaponLayer);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.rateOverTime = 0f;
+        ps.startLifetime = 0.35f;
+        ps.startSpeed = 0.25f;
+        ps.startSize = 0.035f;
+        ps.endSizeMultiplier = 3f;
+        ps.startColor = new Color(0.8f, 0.8f, 0.78f, 0.35f);
+        ps.endColor = new Color(0.8f, 0.8f, 0.8f, 0f);
+        ps.coneAngle = 12f;
+        ps.maxParticles = 24;
+        ps.simulationSpace = ParticleSpace.Local;
+        return ps;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// A soldier's brain: each frame it stands idle, chases the player, or holds a shooting stance (backing off when
+/// the player gets closer than 5), and while it sees the player it fires bursts of physical bullets. Any hit on
+/// any enemy raises the shared alert, which sends every soldier after the player whatever the distance.
+/// </summary>
+public sealed class EnemyAIController : Behaviour
+{
+    /// <summary>Closer than this in the shooting stance, the soldier walks back to <see cref="BackwardsPoint"/>.</summary>
+    public const float BackOffDistance = 5f;
+
+    /// <summary>The push that sends a bullet off along the muzzle.</summary>
+    public const float BulletImpulse = 100f;
+
+    // ---- scene-configured ----
+
+    /// <summary>Turned to face the player while shooting.</summary>
+    public Transform? LookAter;
+
+    /// <summary>Receives "isRun", "isBackward" (bools) and "Shoot" (float).</summary>
+    public Animator? thisAnimator;
+
+    /// <summary>Kept for the template; the brain does not drive it.</summary>
+    public GameObject? MuzzleFlash;
+
+    /// <summary>The bullet: a rigid body with an <see cref="EnemyBullet"/>.</summary>
+    public Prefab? BulletObj;
+
+    /// <summary>A point behind the soldier: where it retreats to.</summary>
+    public Transform? BackwardsPoint;
+
+    /// <summary>The muzzle; without it the soldier goes through the motions but fires nothing.</summary>
+    public Transform? BulletInitializePoint;
+
+    public float PlayerDetectDistance;
+
+    /// <summary>Base shooting distance; the first frame draws the real one between it and twice it.</summary>
+    public float shootRange = 10f;
+
+    // ---- class-wide ----
+
+    /// <summary>The shared alert: cleared by every soldier's first frame, raised by any damage to any enemy.</summary>
+    [ResetOnNewWorld, ThreadStatic] public static bool isPlayerDetected;
+
+    // ---- working state ----
+
+    internal NavMeshAgent? thisAgent;
+    internal Rigidbody? thisRigidbody;
+    internal float tempDistance;
+    internal int burst;
+    internal float shootDelay;
+    internal float burstWait;
+    internal float shootDelayTemp;
+    internal Transform? PlayerTransform;
+    internal bool isShoot;
+    internal bool flag;
+    internal bool isPlayerOnFront;
+    internal RaycastHit hit;
+
+    private WaitForSeconds? shotWait;
+    private bool warnedNoPlayer;
+
+    private static readonly int IsRun = Animator.StringToHash("isRun");
+    private static readonly int IsBackward = Animator.StringToHash("isBackward");
+    private static readonly int ShootBlend = Animator.StringToHash("Shoot");
+
+    protected override void Start()
+    {
+        // a new soldier quiets the alert for everyone: a fresh wave starts unaware
+        isPlayerDetected = false;
+        burst = 3;
+        shootDelay = Random.Range(1f, 2f);
+        burstWait = 0.2f;
+        shootRange = Random.Range(shootRange, 2f * shootRange);
+        thisAgent = GetComponent<NavMeshAgent>();
+        thisRigidbody = GetComponent<Rigidbody>();
+        PlayerTransform = LevelPlayer();
+    }
+
+    private static Transform? LevelPlayer()
+    {
+        var gm = GameManager.instance;
+        return gm != null ? gm.Player : null;
+    }
+
+    protected override void Update()
+    {
+        if (PlayerTransform == null)
+        {
+            // the level may hand its player over late (or never, in a bare test scene)
+            PlayerTransform = LevelPlayer();
+            if (PlayerTransform == null)
+            {
+                if (!warnedNoPlayer)
+                {
+                    warnedNoPlayer = true;
+                    Debug.LogWarning("EnemyAIController on '" + name + "': no player to fight; standing by.");
+                }
+                return;
+            }
+        }
+
+        var self = transform;
+        var position = self.position;
+        var target = PlayerTransform.position;
+        tempDistance = Vector3.Distance(position, target);
+
+        // a ray that hits nothing leaves the last answer standing
+        if (Physics.Raycast(position + self.up, target - position, out hit, tempDistance))
+        {
+            var seen = hit.collider!.gameObject;
+            isPlayerOnFront = seen.CompareTag("Player") || seen.CompareTag("Body");
+        }
+
+        if (tempDistance <= PlayerDetectDistance || isPlayerDetected)
+        {
+            if (tempDistance <= shootRange && isPlayerOnFront)
+            {
+                SetBool(IsRun, false);
+                isShoot = true;
+                if (LookAter != null) LookAter.LookAt(target);
+                if (tempDistance < BackOffDistance)
+                {
+                    if (thisAgent != null && BackwardsPoint != null)
+                    {
+                        thisAgent.isStopped = false;
+                        thisAgent.SetDestination(BackwardsPoint.position);
+                    }
+                    else if (thisAgent != null) thisAgent.isStopped = true;
+                    SetBool(IsBackward, true);
+                }
+                else
+                {
+                    if (thisAgent != null) thisAgent.isStopped = true;
+                    SetBool(IsBackward, false);
+                }
+            }
+            else
+            {
+                if (thisAgent != null)
+                {
+                    thisAgent.isStopped = false;
+                    thisAgent.SetDestination(target);
+                }
+                SetBool(IsRun, true);
+                isShoot = false;
+            }
+            if (isPlayerOnFront) Shoot();
+        }
+        else
+        {
+            if (thisAgent != null) thisAgent.isStopped = true;
+            SetBool(IsRun, false);
+            isShoot = false;
+        }
+    }
+
+    private void SetBool(int id, bool value)
+    {
+        if (thisAnimator != null) thisAnimator.SetBool(id, value);
+    }
+
+    /// <summary>Aims the muzzle and gathers time towards the next burst; several bursts may overlap.</summary>
+    public void Shoot()
+    {
+        shootDelayTemp += Time.deltaTime;
+        if (BulletInitializePoint != null && PlayerTransform != null)
+        {
+            BulletInitializePoint.LookAt(PlayerTransform.position + Vector3.UnitY * Random.Range(1f, 1.2f));
+        }
+        if (shootDelayTemp >= shootDelay)
+        {
+            StartCoroutine(Shooting());
+            shootDelayTemp = 0f;
+        }
+    }
+
+    /// <summary>One burst: the first one also raises the "Shoot" blend; then <see cref="burst"/> shots.</summary>
+    public IEnumerator Shooting()
+    {
+        if (!flag)
+        {
+            var t = 0f;
+            SetShootBlend(0f);
+            yield return null;
+            while (true)
+            {
+                t += 2f * Time.deltaTime;
+                if (t > 1f) break;
+                SetShootBlend(t);
+                yield return null;
+            }
+            flag = true;
+        }
+        for (var i = 0; i < burst; i++)
+        {
+            if (shotWait == null || shotWait.seconds != burstWait) shotWait = new WaitForSeconds(burstWait);
+            yield return shotWait;
+            if (BulletInitializePoint != null) Fire();
+            yield return null;
+        }
+    }
+
+    private void SetShootBlend(float value)
+    {
+        if (thisAnimator != null) thisAnimator.SetFloat(ShootBlend, value);
+    }
+
+    /// <summary>One bullet from the muzzle, pushed along it.</summary>
+    public void Fire()
+    {
+        var muzzle = BulletInitializePoint;
+        if (muzzle == null) return;
+        if (BulletObj == null)
+        {
+            Debug.LogWarning("EnemyAIController on '" + name + "' has no BulletObj to fire.");
+            return;
+        }
+        var bullet = Instantiate(BulletObj, muzzle.position, muzzle.rotation);
+        var body = bullet.GetComponent<Rigidbody>();
+        if (body != null) body.AddForce(muzzle.forward * BulletImpulse, ForceMode.Impulse);
+    }
+}

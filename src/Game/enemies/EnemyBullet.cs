@@ -1,0 +1,54 @@
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// A soldier's bullet: it hurts only the player, and dies on whatever it touches first or after 2 s.
+/// </summary>
+public sealed class EnemyBullet : Behaviour
+{
+    /// <summary>Seconds a bullet that touches nothing lives.</summary>
+    public const float Lifetime = 2f;
+
+    /// <summary>What the player loses when this bullet reaches him.</summary>
+    public float damage;
+
+    /// <summary>The bullet's own size, so the look-ahead ray reaches as far as its surface.</summary>
+    public float radius = 0.05f;
+
+    private Rigidbody? body;
+    private bool spent;
+
+    protected override void Start()
+    {
+        if (Prefs.GetInt(PrefKeys.Sound, PrefKeys.SoundDefault) != 1)
+        {
+            var source = GetComponent<AudioSource>();
+            if (source != null) source.Stop();
+        }
+        body = GetComponent<Rigidbody>();
+        Destroy(gameObject, Lifetime);
+    }
+
+    // A bullet covers more than a body's width per physics step, so it looks along the stretch it is about to fly
+    // and meets what lies there before the step could carry it through.
+    protected override void FixedUpdate()
+    {
+        if (spent || body == null) return;
+        var velocity = body.velocity;
+        var reach = velocity.Length() * Time.fixedDeltaTime;
+        if (reach < 1e-4f) return;
+        if (Physics.Raycast(transform.position, velocity, out var ahead, reach + radius, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        {
+            Touch(ahead.collider!.gameObject);
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision.gameObject);
+
+    private void Touch(GameObject other)
+    {
+        if (spent) return;
+        spent = true;
+        if (other.CompareTag("Player")) other.SendMessageUpwards("Damage", damage);
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,132 @@
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// A zombie's brain: it notices the player only within its own distance (the soldiers' alert means nothing to
+/// it), runs at him, and once close and in sight stands and strikes him every 2 s of time spent striking.
+/// </summary>
+public sealed class ZombieAI : Behaviour
+{
+    /// <summary>Seconds of striking between two blows.</summary>
+    public const float StrikeInterval = 2f;
+
+    // ---- scene-configured ----
+
+    /// <summary>Receives "isRun" and "Shoot" (both bools).</summary>
+    public Animator? thisAnimator;
+
+    public float PlayerDetectDistance;
+
+    /// <summary>Base strike distance; the first frame draws the real one between it and twice it.</summary>
+    public float shootRange = 10f;
+
+    /// <summary>What one blow costs the player.</summary>
+    public float damage;
+
+    /// <summary>Turned to face the player while striking.</summary>
+    public Transform? LookAter;
+
+    // ---- working state ----
+
+    internal NavMeshAgent? thisAgent;
+    internal float tempDistance;
+    internal float shootDelay;
+    internal float shootDelayTemp;
+    internal Transform? PlayerTransform;
+    internal bool isPlayerOnFront;
+    internal bool isPlayerDetected;
+    internal RaycastHit hit;
+
+    private playercontroller? playerBody;
+    private bool warnedNoPlayer;
+
+    private static readonly int IsRun = Animator.StringToHash("isRun");
+    private static readonly int Strike = Animator.StringToHash("Shoot");
+
+    protected override void Start()
+    {
+        shootDelay = StrikeInterval;
+        shootRange = Random.Range(shootRange, 2f * shootRange);
+        thisAgent = GetComponent<NavMeshAgent>();
+        TakePlayer();
+    }
+
+    private void TakePlayer()
+    {
+        var gm = GameManager.instance;
+        PlayerTransform = gm != null ? gm.Player : null;
+        playerBody = PlayerTransform != null ? PlayerTransform.GetComponent<playercontroller>() : null;
+    }
+
+    protected override void Update()
+    {
+        if (PlayerTransform == null)
+        {
+            TakePlayer();
+            if (PlayerTransform == null)
+            {
+                if (!warnedNoPlayer)
+                {
+                    warnedNoPlayer = true;
+                    Debug.LogWarning("ZombieAI on '" + name + "': no player to hunt; standing by.");
+                }
+                return;
+            }
+        }
+
+        var self = transform;
+        var position = self.position;
+        var target = PlayerTransform.position;
+        tempDistance = Vector3.Distance(position, target);
+
+        isPlayerOnFront = false;
+        if (Physics.Raycast(position + self.up, target - position, out hit, tempDistance))
+        {
+            var seen = hit.collider!.gameObject;
+            isPlayerOnFront = seen.CompareTag("Player") || seen.CompareTag("Body");
+        }
+
+        if (tempDistance > PlayerDetectDistance)
+        {
+            // "Shoot" keeps whatever it had
+            if (thisAgent != null) thisAgent.isStopped = true;
+            SetBool(IsRun, false);
+        }
+        else if (tempDistance <= shootRange && isPlayerOnFront)
+        {
+            if (thisAgent != null) thisAgent.isStopped = true;
+            SetBool(IsRun, false);
+            SetBool(Strike, true);
+            Shoot();
+            if (LookAter != null) LookAter.LookAt(target);
+        }
+        else
+        {
+            if (thisAgent != null)
+            {
+                thisAgent.isStopped = false;
+                thisAgent.SetDestination(target);
+            }
+            SetBool(IsRun, true);
+            SetBool(Strike, false);
+        }
+    }
+
+    private void SetBool(int id, bool value)
+    {
+        if (thisAnimator != null) thisAnimator.SetBool(id, value);
+    }
+
+    /// <summary>
+    /// The strike clock: it runs only while striking and is not reset on leaving, so a zombie pulled away 1.5 s
+    /// into its wait strikes 0.5 s after it is back.
+    /// </summary>
+    public void Shoot()
+    {
+        shootDelayTemp += Time.deltaTime;
+        if (shootDelayTemp < shootDelay) return;
+        if (playerBody == null && PlayerTransform != null) playerBody = PlayerTransform.GetComponent<playercontroller>();
+        if (playerBody != null) playerBody.Damage(damage);
+        else if (PlayerTransform != null) PlayerTransform.gameObject.SendMessage("Damage", damage); // a body of another kind
+        shootDelayTemp = 0f;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Collections;
+
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// The level's desktop glue: Escape (or the pad's start button) pauses and resumes, the pointer is freed
+/// whenever a panel waits for a click, the auto-shoot switch is drawn from the profile once the level starts,
+/// and the controls hint shows on the first level ever played.
+/// </summary>
+public sealed class LevelControls : Behaviour
+{
+    /// <summary>Panels that take the pointer while they are up.</summary>
+    public List<GameObject> panels = new();
+
+    /// <summary>How long the first-level hint stays up, in game time.</summary>
+    public float hintSeconds = 8f;
+
+    protected override void Start()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.ChechShootToggle();
+        if (Prefs.GetInt(PrefKeys.Level1) != 1) StartCoroutine(FirstLevelHint(gm));
+    }
+
+    private IEnumerator FirstLevelHint(GameManager gm)
+    {
+        yield return gm.WaitLoaing();
+        yield return new WaitForSeconds(hintSeconds);
+        gm.level1();
+        if (gm.Level1Loading != null) gm.Level1Loading.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !Input.GetButtonDown("Pause")) return;
+        var pause = gm.PausePanel;
+        if (pause != null && pause.activeSelf) gm.BtnAction("resume");
+        else if (!AnyPanelUp()) gm.BtnAction("pause");
+    }
+
+    // after the player's look has set the pointer for the frame
+    protected override void LateUpdate()
+    {
+        if (!AnyPanelUp()) return;
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+    }
+
+    private bool AnyPanelUp()
+    {
+        for (var i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (p != null && p.activeInHierarchy) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,82 @@
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// Hands out the reward of a rewarded ad watched to the end, by the id the offering button set last.
+/// </summary>
+public sealed class RewardManager : Behaviour
+{
+    [ResetOnNewWorld, ThreadStatic] public static RewardManager? Instance;
+
+    public int _ID;
+
+    /// <summary>Coins of reward id 0.</summary>
+    public const int CoinsReward = 500;
+
+    protected override void Start() => Instance = this;
+
+    /// <summary>Called by the ad layer once per rewarded ad watched to the end.</summary>
+    public void OnEndRewardedAds()
+    {
+        switch (_ID)
+        {
+            case 0:
+                Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) + CoinsReward);
+                break;
+            case 1:
+                LevelLinks.GunShopBuyNowVideo();
+                break;
+            case 2:
+            {
+                var key = PrefKeys.LevelsUnlocked(Prefs.GetInt(PrefKeys.ModeSelected));
+                Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+                LevelLinks.RefreshLevels();
+                break;
+            }
+            case 3:
+            {
+                var gm = GameManager.instance;
+                if (gm != null) gm._2xCoinsFunctions();
+                break;
+            }
+            case 4:
+                Prefs.SetInt(PrefKeys.Gernade, 1);
+                break;
+            case 5:
+            {
+                var gm = GameManager.instance;
+                if (gm != null && gm.gerGunstn != null) gm.gerGunstn.SetActive(false);
+                break;
+            }
+            case 6:
+                LevelLinks.ModeCardReward2();
+                break;
+            case 7:
+                LevelLinks.ModeCardReward3();
+                break;
+        }
+    }
+}
+
+/// <summary>On a button that offers a rewarded ad: sets the dispatcher's id to this button's reward.</summary>
+public sealed class IdSetter : Behaviour
+{
+    public int ID;
+
+    public void GetId()
+    {
+        var rm = RewardManager.Instance;
+        if (rm != null) rm._ID = ID;
+    }
+}
+
+/// <summary>The same as <see cref="IdSetter"/>, kept under its second name for the buttons that use it.</summary>
+public sealed class Id_Setter : Behaviour
+{
+    public int id;
+
+    public void GetID()
+    {
+        var rm = RewardManager.Instance;
+        if (rm != null) rm._ID = id;
+    }
+}

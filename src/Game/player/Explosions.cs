@@ -1,0 +1,136 @@
+#pragma warning disable CS8981 // the game's component names are lower case by design
+using System.Collections;
+
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// An explosion object: on its first frame it pushes every rigid body in reach, sends "Damage" to everything in
+/// reach but the player, plays one of its sounds and removes itself after <see cref="waitTime"/>.
+/// </summary>
+public sealed class explosionForce : Behaviour
+{
+    public float radius = 5f;
+    public float power = 200f;
+    public float waitTime = 5f;
+    public float damage = 150f;
+    public AudioClip?[] explodeSounds = Array.Empty<AudioClip?>();
+    public Vector3 myrotation;
+
+    /// <summary>Within this distance of the player the health bar flickers down a hair per pushed body.</summary>
+    public const float PlayerShakeDistance = 5f;
+
+    private readonly Collider[] inReach = new Collider[128];
+
+    protected override void Start()
+    {
+        transform.eulerAngles = myrotation;
+        Destroy(gameObject, waitTime);
+
+        var clip = DrawSound();
+        var source = GetComponent<AudioSource>();
+        if (source != null && clip != null && PlayerSfx.On)
+        {
+            source.clip = clip;
+            source.pitch = PlayerSfx.VariedPitch();
+            source.loop = false;
+            source.Play();
+        }
+
+        var here = transform.position;
+        var player = GameObject.FindWithTag("Player");
+        var d = player != null ? Vector3.Distance(here, player.transform.position) : float.PositiveInfinity;
+        Image? bar = null;
+        if (d < PlayerShakeDistance)
+        {
+            var barObject = GameObject.FindWithTag("HealthBar");
+            bar = barObject != null ? barObject.GetComponent<Image>() : null;
+        }
+
+        var n = Physics.OverlapSphereNonAlloc(here, radius, inReach, LayerMask.Everything);
+        for (var i = 0; i < n; i++)
+        {
+            var c = inReach[i];
+            if (c == null) continue;
+            var body = c.attachedRigidbody;
+            if (body != null)
+            {
+                body.AddExplosionForce(power, here, radius, 3f);
+                if (bar != null) bar.fillAmount -= 0.00005f;
+            }
+            if (!c.CompareTag("Player")) c.gameObject.SendMessageUpwards("Damage", damage);
+        }
+        Array.Clear(inReach, 0, n);
+    }
+
+    // Slot 0 holds the sound just played and is never drawn; with one sound there is nothing to rotate.
+    private AudioClip? DrawSound()
+    {
+        var s = explodeSounds;
+        if (s.Length == 0) return null;
+        if (s.Length == 1) return s[0];
+        var i = Random.Range(1, s.Length);
+        var picked = s[i];
+        s[i] = s[0];
+        s[0] = picked;
+        return picked;
+    }
+}
+
+/// <summary>The thrown grenade: clears the "Gernade" flag when thrown and explodes after its fuse.</summary>
+public sealed class grenade : Behaviour
+{
+    public float waitTime = 2f;
+    public Prefab? explosion;
+
+    protected override void Start()
+    {
+        Prefs.SetInt(PrefKeys.Gernade, 0);
+        StartCoroutine(Fuse());
+    }
+
+    private IEnumerator Fuse()
+    {
+        yield return new WaitForSeconds(waitTime);
+        Explode();
+    }
+
+    private void Explode()
+    {
+        Debug.Log("Explosion Works");
+        if (explosion != null) Instantiate(explosion, transform.position, transform.rotation);
+        Destroy(gameObject);
+    }
+}
+
+/// <summary>A prop that blows up (a barrel): takes "Damage", and at zero leaves a wreck and an explosion.</summary>
+public sealed class explosive : Behaviour
+{
+    public float hitpoints = 100f;
+    public float radius = 3f;
+    public float power = 100f;
+    public int layer = LayerMask.Everything;
+    public Prefab? spawnobject;
+    public Prefab? explosion;
+
+    private bool blown;
+    private readonly Collider[] inReach = new Collider[128];
+
+    public void Damage(float amount) => hitpoints -= amount;
+
+    protected override void Update()
+    {
+        if (blown || hitpoints > 0f) return;
+        blown = true;
+        var here = transform.position;
+        if (spawnobject != null) Instantiate(spawnobject, here, transform.rotation);
+        if (explosion != null) Instantiate(explosion, here, Quaternion.Identity);
+        var n = Physics.OverlapSphereNonAlloc(here, radius, inReach, layer);
+        for (var i = 0; i < n; i++)
+        {
+            var body = inReach[i] != null ? inReach[i].attachedRigidbody : null;
+            body?.AddExplosionForce(power, here, radius, 1f);
+        }
+        Array.Clear(inReach, 0, n);
+        Destroy(gameObject);
+    }
+}

@@ -1,0 +1,228 @@
+using System.Collections;
+
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// What the members of the gun family share beyond <see cref="genericShooter"/>: the pieces of a shot (kick, recoil,
+/// flash, rays, sound, fire clip, case) to put together in their own order, the shot-then-pump routine, projectile
+/// launches aimed at what the crosshair covers, and the main camera's zoom for the members that use it.
+/// </summary>
+public abstract class GunFamilyBase : genericShooter
+{
+    /// <summary>The cycling motion after a shot (pump, bolt, lever); only the members with a pump step use it.</summary>
+    public AnimationClip? pumpAnim;
+    public AudioClip? pumpSound;
+
+    /// <summary>The main camera (the recoil camera's own camera), for the members that zoom it.</summary>
+    protected Camera? mainCamera;
+
+    /// <summary>A timed fire sequence runs: no new shot and no reload until it ends.</summary>
+    protected bool busy;
+
+    private bool zoomedMain;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        mainCamera = recoilCamera != null ? recoilCamera.GetComponent<Camera>() : null;
+    }
+
+    protected override void OnDisable()
+    {
+        // the routine that would clear it died with the hidden object
+        busy = false;
+        if (zoomedMain && mainCamera != null) mainCamera.fieldOfView = normalFOV;
+        zoomedMain = false;
+    }
+
+    protected bool animPlaying => myanimation != null && myanimation.isPlaying;
+
+    protected bool running => playercontrol != null && playercontrol.running;
+
+    /// <summary>True when this frame's pose step chose the aiming pose.</summary>
+    protected bool aimingNow => weaponnextfield == weaponaimFOV && !retract && !running;
+
+    /// <summary>The main camera follows <see cref="genericShooter.nextField"/> at the weapon camera's pace.</summary>
+    protected void ZoomMainCamera()
+    {
+        if (mainCamera == null) return;
+        mainCamera.fieldOfView = Mathf.Lerp(mainCamera.fieldOfView, nextField, 2f * Time.deltaTime);
+        zoomedMain = true;
+    }
+
+    protected static void SetHeadShot(bool allowed)
+    {
+        var gm = GameManager.instance;
+        if (gm != null) gm.CanHeadShot = allowed;
+    }
+
+    // ---- the pieces of a shot ----
+
+    /// <summary>The model is thrown back along its own z by a random amount in [min, max].</summary>
+    protected void Kick(float min, float max)
+    {
+        var lp = transform.localPosition;
+        lp.Z += Random.Range(min, max);
+        transform.localPosition = lp;
+    }
+
+    /// <summary>The upward camera kick of the shared design: added straight to the pitch.</summary>
+    protected void KickCamera()
+    {
+        if (cameracontroller != null) cameracontroller.rotationY += recoil * Time.deltaTime * 20f;
+    }
+
+    /// <summary>The same kick handed to the camera's own recoil handler.</summary>
+    protected void Dorecoil()
+    {
+        if (cameracontroller != null) cameracontroller.dorecoil(recoil);
+    }
+
+    /// <summary>Hands the shot to shot resolution from the given muzzle.</summary>
+    protected void CastRays(Transform? from)
+    {
+        if (weaponfirer == null) return;
+        weaponfirer.currentmuzzle = from;
+        weaponfirer.fire();
+    }
+
+    protected void PlayFire(AudioSource? source, AudioClip? clip, float pitchSpread = 0.1f)
+    {
+        if (source == null || clip == null || !soundOn) return;
+        source.clip = clip;
+        source.loop = false;
+        source.pitch = 0.9f + pitchSpread * Random.Range(0f, 1f);
+        source.Play();
+    }
+
+    /// <summary>Plays a clip of the gun's own animation player at a speed (1 is the clip's own pace).</summary>
+    protected void PlayClip(AnimationClip? clip, float clipSpeed = 1f)
+    {
+        if (myanimation == null || clip == null) return;
+        myanimation[clip.name].speed = clipSpeed;
+        myanimation.Play(clip.name);
+    }
+
+    /// <summary>Seconds a clip takes at a speed; a missing clip takes none.</summary>
+    protected static float Seconds(AnimationClip? clip, float clipSpeed = 1f) =>
+        clip == null ? 0f : clip.length / (clipSpeed > 0f ? clipSpeed : 1f);
+
+    protected IEnumerator Flash(Transform? at, ParticleSystem? smoke)
+    {
+        smoke?.Emit(1);
+        if (at == null) yield break;
+        at.localRotation = Mathf.Euler(0f, 0f, Random.Range(0f, 360f));
+        at.gameObject.SetActive(true);
+        yield return new WaitForSeconds(0.05f);
+        at.gameObject.SetActive(false);
+    }
+
+    /// <summary>A spent case from <paramref name="at"/> after <paramref name="delay"/>, thrown like every case.</summary>
+    protected IEnumerator Case(float delay, Transform? at)
+    {
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        if (shell == null || at == null) yield break;
+        var go = Instantiate(shell, at.position, at.rotation);
+        yield return null;
+        if (go == null || go.IsDestroyed) yield break;
+        var body = go.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.AddRelativeForce(new Vector3(60f, 70f, 0f));
+            body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+        }
+        go.transform.localRotation = transform.localRotation * Mathf.Euler(0f, Random.Range(-90f, 90f), 0f);
+    }
+
+    /// <summary>The reload flags of the shared design, for members with a reload sequence of their own.</summary>
+    protected void BeginReload()
+    {
+        if (playercontrol != null) playercontrol.canclimb = false;
+        if (inventory != null) inventory.canswitch = false;
+        isreloading = true;
+        canaim = false;
+    }
+
+    /// <summary>One round from the reserve into the clip, reported to the selector.</summary>
+    protected void LoadOneRound()
+    {
+        if (ammo <= 0 || currentammo >= clipSize) return;
+        currentammo += 1;
+        ammo -= 1;
+        inventory?.UpdateCurrentWeaponAmmo(ammo);
+    }
+
+    /// <summary>
+    /// The shot, then the pump: rays, sound, fire clip and one round; the fire clip's time; then the pump sound,
+    /// the pump clip and a case; the pump clip's time. <paramref name="clipSpeed"/> is the fire clip's speed.
+    /// </summary>
+    protected IEnumerator ShotThenPump(float clipSpeed, bool viaDorecoil)
+    {
+        busy = true;
+        Kick(-0.05f, -0.01f);
+        if (viaDorecoil) Dorecoil();
+        else KickCamera();
+        StartCoroutine(Flash(muzzle, muzzlesmoke));
+        CastRays(muzzle);
+        PlayFire(fireAudioSource, fireSound);
+        PlayClip(fireAnim, clipSpeed);
+        currentammo -= 1;
+        yield return new WaitForSeconds(Seconds(fireAnim, clipSpeed));
+        PlayOnce(myAudioSource, pumpSound);
+        PlayClip(pumpAnim);
+        StartCoroutine(Case(shellejectdelay, shellPos));
+        yield return new WaitForSeconds(Seconds(pumpAnim));
+        busy = false;
+    }
+
+    // ---- projectiles ----
+
+    /// <summary>
+    /// The world point the main camera shows where the weapon camera draws <paramref name="at"/>: the two cameras
+    /// share a place but not a field of view, so a point of the view model is pushed out from the view's centre by
+    /// the ratio of their half-angle tangents. Things that leave the gun (projectiles, flames) start there.
+    /// </summary>
+    protected Vector3 MainViewPoint(Transform at)
+    {
+        if (weaponcamera == null || mainCamera == null) return at.position;
+        var eye = weaponcamera.transform;
+        var p = eye.InverseTransformPoint(at.position);
+        var weaponTan = MathF.Tan(weaponcamera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        if (p.Z <= 0.01f || weaponTan <= 1e-4f) return at.position;
+        var k = MathF.Tan(mainCamera.fieldOfView * 0.5f * Mathf.Deg2Rad) / weaponTan;
+        return eye.TransformPoint(new Vector3(p.X * k, p.Y * k, p.Z));
+    }
+
+    /// <summary>
+    /// Where the crosshair points: the first thing on the shot mask within <see cref="genericShooter.range"/>,
+    /// else the end of that reach. Projectiles leave the gun towards it, so they land under the crosshair although
+    /// the view model is drawn with its own field of view.
+    /// </summary>
+    protected Vector3 AimPoint()
+    {
+        var view = weaponfirer != null ? weaponfirer.transform : recoilCamera;
+        if (view == null) return transform.position + transform.forward * range;
+        var mask = weaponfirer != null ? weaponfirer.mask : LayerMask.DefaultRaycastLayers;
+        var from = view.position;
+        var dir = view.forward;
+        return Physics.Raycast(from, dir, out var hit, range, mask, QueryTriggerInteraction.Ignore) ? hit.point : from + dir * range;
+    }
+
+    /// <summary>An instance of <paramref name="template"/> at <paramref name="at"/>, facing the aim point.</summary>
+    protected GameObject? SpawnProjectile(Prefab? template, Transform? at)
+    {
+        if (template == null)
+        {
+            Debug.LogWarning("Gun '" + name + "' has no projectile template; the shot is lost.");
+            return null;
+        }
+        var origin = at != null ? MainViewPoint(at) : transform.position;
+        var dir = AimPoint() - origin;
+        var rotation = dir.LengthSquared() > 1e-6f ? Mathf.LookRotation(dir, Vector3.UnitY) : (at != null ? at.rotation : transform.rotation);
+        var go = Instantiate(template, origin, rotation);
+        // the shot's own mask, so a projectile hits what a bullet from this gun would
+        var flight = go.GetComponent<ProjectileFlight>();
+        if (flight != null && weaponfirer != null) flight.mask = weaponfirer.mask;
+        return go;
+    }
+}

@@ -1,0 +1,43 @@
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// The rocket launcher: a shot sends off a rocket (an instance of <see cref="projectile"/> from
+/// <see cref="projectilePos"/>) instead of casting rays, and the loaded rocket's model goes with it until the
+/// reload puts the next one in. No case, and no head-shot camera.
+/// </summary>
+public class RPG : GunFamilyBase
+{
+    /// <summary>The loaded rocket's model in the tube's mouth.</summary>
+    public GameObject? rocket;
+
+    public Prefab? projectile;
+    public Transform? projectilePos;
+
+    protected override void OnEnable() => SetHeadShot(false);
+
+    protected override void FirstFrameHeadShot()
+    {
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        // the next rocket shows once the reload has moved it into the tube
+        var loaded = currentammo > 0;
+        if (rocket != null && rocket.activeSelf != loaded) rocket.SetActive(loaded);
+    }
+
+    public override void fire()
+    {
+        if (animPlaying) return;
+        Kick(-0.05f, -0.01f);
+        Dorecoil();
+        StartCoroutine(Flash(muzzle, muzzlesmoke));
+        SpawnProjectile(projectile, projectilePos);
+        if (rocket != null) rocket.SetActive(false);
+        PlayFire(fireAudioSource, fireSound);
+        PlayClip(fireAnim, fireAnimSpeed);
+        currentammo -= 1;
+        if (currentammo <= 0) reload();
+    }
+}

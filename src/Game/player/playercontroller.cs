@@ -1,0 +1,469 @@
+#pragma warning disable CS8981 // the game's component names are lower case by design
+using System.Collections;
+
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// The player's body: walking, running, crouching, jumping, falling and ladders from the sticks, plus health,
+/// regeneration, the hurt reaction and death. Sits beside <see cref="playerrotate"/> and <see cref="weaponselector"/>.
+/// </summary>
+public sealed class playercontroller : Behaviour
+{
+    // ---- tuning ----
+    public float normalspeed = 4f;
+    public float runspeed = 8f;
+    public float crouchspeed = 1f;
+    public float jumpHeight = 2f;
+    public float jumpinterval = 1.5f;
+    public float gravity = 20f;
+    public float normalHeight = 2f;
+    public float crouchHeight = 1f;
+    public float camerahighposition = 1.75f;
+    public float cameralowposition = 0.9f;
+    public float climbspeed = 2f;
+    public float maxhitpoints = 1000f;
+    public float hitpoints = 1000f;
+    public float regen = 100f;
+    public float falltreshold = 2f;
+    public float falldamage = 10f;
+    public float dampTime = 2f;
+    public bool respondstoInput = true;
+    public bool canclimb = true;
+    public bool canrun = true;
+    public bool checkR = true;
+
+    // ---- scene references ----
+    public Transform? mycamera;
+    public Transform? weaponroot;
+    public Transform? head;
+    public Transform? recoilCamera;
+    public Text? healthtext;
+    public Image? HealthBar;
+    public Image? DamageColor;
+    public RawImage[] painflashtexture = Array.Empty<RawImage>();
+    public AudioClip?[] hurtsounds = Array.Empty<AudioClip?>();
+    public AudioSource? myAudioSource;
+    public AudioSource? myAudioSource2;
+    public AudioClip? walkloop;
+    public AudioClip? runloop;
+    public AudioClip? crouchloop;
+    public AudioClip? climbloop;
+    public AudioClip? jumpclip;
+    public AudioClip? landclip;
+    public int mask = LayerMask.DefaultRaycastLayers;
+
+    // ---- ladder inputs, written by Ladder every physics step ----
+    public bool climbladder;
+    public Vector3 ladderposition;
+    public Vector3 ladderforward;
+    public Vector3 climbdirection;
+
+    // ---- working state ----
+    private float speed;
+    private bool isRun;
+    public bool running;
+    private bool crouching;
+    internal bool canrun2 = true;
+    private float airTime;
+    private bool prevGrounded;
+    private float nextjump = 1.2f;
+    private float nextcheck;
+    private Vector3 moveDirection;
+    private Vector3 targetDirection;
+    private Vector3 targetVelocity;
+    private Vector3 forward;
+    private Vector3 right;
+    public Vector3 localvelocity;
+    private Vector3 addVector;
+    private float cameranextposition;
+    private float cameranewpositionY;
+    private Vector3 cameranewposition;
+    private string healthstring = "";
+
+    // ---- class-wide ----
+    [ResetOnNewWorld, ThreadStatic] public static playercontroller? instance;
+    [ResetOnNewWorld, ThreadStatic] public static bool isTakingDamage;
+    [ResetOnNewWorld, ThreadStatic] public static float temp;
+
+    // ---- found when created ----
+    private CharacterController? controller;
+    private playerrotate? rotatescript;
+    private weaponselector? inventory;
+    private Animator? weaponanimator;
+    private Animator? headanimator;
+    private Transform reference = null!;
+    private bool missingBodyLogged;
+
+    private static readonly Color damageTint = new(0.9f, 0f, 0f, 0.3f);
+
+    /// <summary>True while crouched (read by tests and the HUD).</summary>
+    public bool isCrouching => crouching;
+
+    /// <summary>Seconds since the body left the ground (0 while grounded or climbing).</summary>
+    public float airborneTime => airTime;
+
+    /// <summary>The text last computed for the health label.</summary>
+    public string healthLabel => healthstring;
+
+    protected override void Awake()
+    {
+        controller = GetComponent<CharacterController>();
+        rotatescript = GetComponent<playerrotate>();
+        inventory = GetComponent<weaponselector>();
+        weaponanimator = weaponroot != null ? weaponroot.GetComponent<Animator>() : null;
+        headanimator = head != null ? head.GetComponent<Animator>() : null;
+        reference = new GameObject("playerYawReference").transform;
+        if (controller == null) Debug.LogError("playercontroller on '" + name + "' has no CharacterController; the body will not move.");
+    }
+
+    protected override void OnEnable()
+    {
+        instance = this;
+        checkR = true;
+        // switched back on after the bullet camera: the body takes its capsule back with it, so control really returns
+        if (controller != null && !controller.enabled) controller.enabled = true;
+    }
+
+    protected override void Start()
+    {
+        speed = normalspeed;
+        cameranextposition = camerahighposition;
+        if (painflashtexture.Length >= 2)
+        {
+            var r1 = Random.Range(0, 2);
+            var r2 = Random.Range(0, 2);
+            var a = painflashtexture[r1];
+            var b = painflashtexture[r2];
+            if (a != null && b != null) b.color = a.color.WithAlpha(0f);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (reference != null) Destroy(reference.gameObject);
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        var now = Time.time;
+        var sound = PlayerSfx.On;
+        var grounded = controller != null && controller.isGrounded;
+
+        // 1. yaw-only frame of the camera: walking follows the view, never its pitch
+        var camYaw = mycamera != null ? mycamera.eulerAngles.Y : transform.eulerAngles.Y;
+        reference.eulerAngles = new Vector3(0f, camYaw, 0f);
+        forward = reference.forward;
+        right = new Vector3(forward.Z, 0f, -forward.X);
+
+        // 2.
+        var h = TouchInput.GetAxisRaw("Horizontal");
+        var v = TouchInput.GetAxisRaw("Vertical");
+        var velocity = controller != null ? controller.velocity : Vector3.Zero;
+        localvelocity = transform.InverseTransformDirection(velocity);
+
+        // 3. running needs no button: the stick pushed nearly all the way
+        isRun = v >= 0.95f;
+        speed = isRun ? runspeed : normalspeed;
+
+        if (climbladder && !grounded && canclimb)
+        {
+            // 4. ladder
+            if (inventory != null) inventory.hideweapons = true;
+            airTime = 0f;
+            crouching = false;
+            if (localvelocity.Length() / speed >= 0.1f && sound)
+            {
+                if (myAudioSource != null)
+                {
+                    SetClip(myAudioSource, climbloop);
+                    if (!myAudioSource.isPlaying)
+                    {
+                        myAudioSource.loop = true;
+                        myAudioSource.Play();
+                    }
+                }
+            }
+            else myAudioSource?.Stop();
+
+            var d = ladderposition - transform.position;
+            addVector = d.Length() > 0.05f ? Vector3.Normalize(d) : Vector3.Zero;
+            if (rotatescript != null)
+            {
+                rotatescript.climbing = true;
+                rotatescript.ladderforward = ladderforward;
+            }
+            targetDirection = Mathf.Normalized(climbdirection * v) + addVector;
+            moveDirection = targetDirection * climbspeed;
+        }
+        else
+        {
+            // 5. walking, standing or airborne
+            if (inventory != null) inventory.hideweapons = false;
+            if (rotatescript != null) rotatescript.climbing = false;
+            targetDirection = Mathf.Normalized(right * h + forward * v);
+            targetVelocity = targetDirection;
+
+            if (grounded)
+            {
+                airTime = 0f;
+                if (TouchInput.GetButtonDown("Crouch")) crouchcheck();
+                ApplyStance();
+
+                if (TouchInput.GetButton("Jump") && now > nextjump)
+                {
+                    nextjump = now + jumpinterval;
+                    moveDirection.Y = jumpHeight;
+                    if (sound && jumpclip != null) myAudioSource?.PlayOneShot(jumpclip);
+                    SetBoth("jump", true);
+                    if (crouching) crouchcheck();
+                }
+                else SetBoth("jump", false);
+
+                Footsteps(sound);
+            }
+            else
+            {
+                airTime += dt;
+                moveDirection.Y -= gravity * dt;
+                nextjump = now + jumpinterval;
+                myAudioSource?.Pause();
+            }
+
+            speed = crouching ? crouchspeed : isRun ? runspeed : normalspeed;
+            running = isRun && !crouching;
+
+            if (respondstoInput)
+            {
+                targetVelocity *= speed;
+                moveDirection.X = targetVelocity.X;
+                moveDirection.Z = targetVelocity.Z;
+            }
+            else
+            {
+                moveDirection.X = 0f;
+                moveDirection.Z = 0f;
+            }
+        }
+
+        // 7. death, handled once until a revive sets checkR again
+        if (hitpoints <= 0f && checkR)
+        {
+            var gm = GameManager.instance;
+            if (gm != null && gm.MissionFailPanel != null) gm.MissionFailPanel.SetActive(true);
+            PlayerLinks.ShowInterstitial();
+            respondstoInput = false;
+            checkR = false;
+        }
+
+        // 8-10. camera height follows the stance; animators hear the body
+        var cam = mycamera;
+        if (cam != null)
+        {
+            cameranewpositionY = Mathf.Lerp(cam.localPosition.Y, cameranextposition, dt * 4f);
+        }
+        var speedNow = localvelocity.Length();
+        if (weaponanimator != null)
+        {
+            weaponanimator.SetBool("grounded", grounded);
+            weaponanimator.SetFloat("speed", speedNow, dampTime, 0.1f);
+        }
+        if (headanimator != null)
+        {
+            headanimator.SetBool("grounded", grounded);
+            headanimator.SetFloat("speed", speedNow, dampTime, 0.1f);
+        }
+        if (cam != null)
+        {
+            var lp = cam.localPosition;
+            cameranewposition = new Vector3(lp.X, cameranewpositionY, lp.Z);
+            cam.localPosition = cameranewposition;
+        }
+
+        // 11.
+        if (controller != null && controller.enabled) controller.Move(moveDirection * dt);
+        else if (controller == null && !missingBodyLogged) missingBodyLogged = true;
+
+        // 12. landing and take-off
+        var groundedNow = controller != null && controller.isGrounded;
+        if (!prevGrounded && groundedNow)
+        {
+            if (airTime > falltreshold) Damage(airTime * falldamage * 2f);
+            if ((myAudioSource == null || !myAudioSource.isPlaying) && Time.time > nextcheck && sound && landclip != null)
+                myAudioSource2?.PlayOneShot(landclip);
+            nextcheck = Time.time + 0.8f;
+        }
+        else if (prevGrounded && !groundedNow)
+        {
+            if (sound && jumpclip != null) myAudioSource2?.PlayOneShot(jumpclip);
+        }
+        prevGrounded = groundedNow;
+
+        // 13. regeneration; no clamp, so the last step may pass the maximum and end it
+        if (hitpoints < maxhitpoints)
+        {
+            hitpoints += regen * dt;
+            temp = Percent(hitpoints);
+            healthstring = PlayerLabels.Of((int)temp);
+            if (healthtext != null) healthtext.text = healthstring;
+            if (HealthBar != null) HealthBar.fillAmount = temp / 100f;
+        }
+
+        // 14. red overlay while hurt, fading afterwards
+        if (DamageColor != null)
+        {
+            if (isTakingDamage)
+            {
+                DamageColor.gameObject.SetActive(true);
+                DamageColor.color = damageTint;
+            }
+            else if (DamageColor.color.a > 0f)
+            {
+                DamageColor.color = Color.Lerp(DamageColor.color, Color.clear, dt * 1.8f);
+            }
+        }
+    }
+
+    private void ApplyStance()
+    {
+        if (crouching)
+        {
+            canrun = false;
+            SetCapsule(crouchHeight);
+            canrun2 = false;
+            canclimb = false;
+            cameranextposition = cameralowposition;
+        }
+        else
+        {
+            canrun = true;
+            SetCapsule(normalHeight);
+            canrun2 = true;
+            canclimb = true;
+            cameranextposition = camerahighposition;
+        }
+    }
+
+    private void SetCapsule(float height)
+    {
+        if (controller == null) return;
+        var c = new Vector3(0f, height * 0.5f, 0f);
+        if (controller.center != c) controller.center = c;
+        if (controller.height != height) controller.height = height;
+    }
+
+    private void Footsteps(bool sound)
+    {
+        var src = myAudioSource;
+        if (src == null) return;
+        if (localvelocity.Length() / speed >= 0.1f)
+        {
+            var clip = src.clip;
+            if (speed == runspeed)
+            {
+                if (clip == walkloop || clip == crouchloop) SetClip(src, runloop);
+            }
+            else if (speed == crouchspeed)
+            {
+                if (clip == walkloop || clip == runloop) SetClip(src, crouchloop);
+            }
+            else SetClip(src, walkloop);
+            if (!src.isPlaying && sound)
+            {
+                src.loop = true;
+                src.Play();
+            }
+        }
+        else src.Pause();
+    }
+
+    private static void SetClip(AudioSource src, AudioClip? clip)
+    {
+        if (src.clip != clip) src.clip = clip;
+    }
+
+    private void SetBoth(string parameter, bool value)
+    {
+        weaponanimator?.SetBool(parameter, value);
+        headanimator?.SetBool(parameter, value);
+    }
+
+    /// <summary>Health as a whole percentage of the maximum, halves to the even neighbour.</summary>
+    private float Percent(float hp) => maxhitpoints != 0f ? MathF.Round(hp / maxhitpoints * 100f, MidpointRounding.ToEven) : 0f;
+
+    /// <summary>Toggles crouching, but only with 2.2 units of free room above the body.</summary>
+    public void crouchcheck()
+    {
+        if (!Physics.Raycast(transform.position, Vector3.UnitY, 2.2f, mask)) crouching = !crouching;
+    }
+
+    /// <summary>Harm from enemies, zombies, falls and explosions (also the named message "Damage").</summary>
+    public void Damage(float damage)
+    {
+        if (recoilCamera != null) recoilCamera.gameObject.SendMessage("dorecoil", damage / 3f);
+
+        if ((myAudioSource == null || !myAudioSource.isPlaying) && hitpoints >= 0f && PlayerSfx.On)
+        {
+            var clip = DrawHurtClip();
+            isTakingDamage = true;
+            StartCoroutine(DamageTrue());
+            if (myAudioSource2 != null)
+            {
+                if (clip != null) myAudioSource2.clip = clip;
+                myAudioSource2.pitch = PlayerSfx.VariedPitch();
+                if (myAudioSource2.clip != null) myAudioSource2.Play();
+            }
+        }
+        hitpoints -= damage;
+    }
+
+    // Slot 0 keeps the clip just played and is never drawn, so one clip never plays twice in a row.
+    // With a single clip there is nothing to rotate: it simply plays every time.
+    private AudioClip? DrawHurtClip()
+    {
+        var clips = hurtsounds;
+        if (clips.Length == 0) return null;
+        if (clips.Length == 1) return clips[0];
+        var i = Random.Range(1, clips.Length);
+        var picked = clips[i];
+        clips[i] = clips[0];
+        clips[0] = picked;
+        return picked;
+    }
+
+    /// <summary>Ends the hurt state 2 s after it began (overlapping routines each clear it on their own).</summary>
+    public IEnumerator DamageTrue()
+    {
+        yield return new WaitForSeconds(2f);
+        isTakingDamage = false;
+    }
+
+    /// <summary>The health pickup's odd arithmetic, kept as the game has always had it.</summary>
+    public void HealthReceived()
+    {
+        var p = instance;
+        if (p == null) return;
+        var h = p.hitpoints;
+        Debug.Log("Hit Point Before" + PlayerLabels.Of(h));
+        var fill = p.HealthBar != null ? p.HealthBar.fillAmount : 1f;
+        if ((h > 0f && h < 80f) || fill <= 0.8f)
+        {
+            p.hitpoints = h + 10f;
+            if (p.HealthBar != null) p.HealthBar.fillAmount = p.hitpoints / 10000f;
+            p.healthstring = PlayerLabels.Of((int)p.Percent(p.hitpoints));
+        }
+        else if (h >= 80f)
+        {
+            p.hitpoints = h + 10000f;
+            p.healthstring = PlayerLabels.Of((int)p.Percent(p.hitpoints));
+            if (p.HealthBar != null) p.HealthBar.fillAmount = 10000f / p.hitpoints;
+            p.hitpoints += 10f;
+        }
+        Debug.Log("Hit Point After" + PlayerLabels.Of(p.hitpoints));
+        Debug.Log("HealthCollected");
+    }
+
+    /// <summary>The cash pickup: the reward itself is paid by the level, this only notes it.</summary>
+    public void CashReward() => Debug.Log("Set Enemy Kill Reward");
+}

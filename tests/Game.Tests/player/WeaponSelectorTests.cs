@@ -1,0 +1,163 @@
+using DeadshotOps.Engine;
+using DeadshotOps.Engine.Testing;
+
+namespace DeadshotOps.Game.Tests;
+
+public sealed class WeaponSelectorTests
+{
+    private sealed class Guns
+    {
+        public required weaponselector selector;
+        public required List<GameObject> guns;
+        public required List<GunProbe> probes;
+        public required Text ammo;
+    }
+
+    // A selector with probe guns; gun 0 is the one shown when the level starts.
+    private static Guns Build(TestWorld tw, int count, params int[] reserves) => tw.Build(() =>
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var label = RectTransform.Create("Ammo", canvas.transform).gameObject.AddComponent<Text>();
+        var body = new GameObject("playerController") { tag = "Player" };
+        var guns = new List<GameObject>();
+        var probes = new List<GunProbe>();
+        for (var i = 0; i < count; i++)
+        {
+            var g = new GameObject("Gun" + i, body.transform);
+            probes.Add(g.AddComponent<GunProbe>());
+            if (i != 0) g.SetActive(false);
+            guns.Add(g);
+        }
+        var s = body.AddComponent<weaponselector>();
+        foreach (var g in guns) s.GamePlayGuns.Add(g.transform);
+        foreach (var r in reserves) s.WeaponsAmmo.Add(r);
+        s.ammotext = label;
+        return new Guns { selector = s, guns = guns, probes = probes, ammo = label };
+    });
+
+    private static void StepUntilTime(TestWorld tw, float t) => tw.StepUntil(() => Time.time >= t);
+
+    [Fact]
+    public void TheShopsGunComesOutHalfASecondAfterTheFirstGunIsPutAway()
+    {
+        using var tw = new TestWorld();
+        Prefs.SetInt(PrefKeys.SelectedGun, 3);
+        var g = Build(tw, 4);
+        tw.Step();
+        var t0 = Time.time;
+        Assert.Equal(1, g.probes[0].retracts);
+        StepUntilTime(tw, t0 + 0.45f);
+        Assert.True(g.guns[0].activeSelf);
+        Assert.False(g.guns[3].activeSelf);
+        StepUntilTime(tw, t0 + 0.55f);
+        Assert.False(g.guns[0].activeSelf);
+        Assert.True(g.guns[3].activeSelf);
+        Assert.Equal(1, g.probes[3].normals);
+        Assert.Equal(3, g.selector.currentweapon);
+
+        // the next-gun button counts from 0, whatever gun the level began with
+        g.selector.ChangeGunCustomNext();
+        tw.StepSeconds(0.6f);
+        Assert.True(g.guns[1].activeSelf);
+        Assert.False(g.guns[3].activeSelf);
+        Assert.Equal(1, g.probes[3].retracts);
+    }
+
+    [Fact]
+    public void PreviousWrapsToTheLastGun()
+    {
+        using var tw = new TestWorld();
+        var g = Build(tw, 3);
+        tw.StepSeconds(0.6f);
+        g.selector.ChangeGunCustomPrevious();
+        tw.StepSeconds(0.6f);
+        Assert.Equal(2, g.selector.currentweapon);
+        Assert.True(g.guns[2].activeSelf);
+    }
+
+    [Fact]
+    public void AStoredGunThisLevelDoesNotCarryFallsBackWithAWarning()
+    {
+        using var tw = new TestWorld();
+        Prefs.SetInt(PrefKeys.SelectedGun, 7);
+        var g = Build(tw, 2);
+        tw.StepSeconds(0.6f);
+        Assert.True(tw.Logged("Gun 7 is not carried", LogLevel.Warning));
+        Assert.Equal(1, g.selector.currentweapon);
+        Assert.True(g.guns[1].activeSelf);
+    }
+
+    [Fact]
+    public void APickupOfTheGunInHandAddsSixtyRoundsEachTime()
+    {
+        using var tw = new TestWorld();
+        var g = Build(tw, 2, 100, 40);
+        tw.StepSeconds(0.6f);
+        g.selector.PickUpWeapon(0);
+        g.selector.PickUpWeapon(0);
+        Assert.Equal(220, g.selector.WeaponsAmmo[0]);
+        Assert.Equal(new[] { 160, 220 }, g.probes[0].ammoMessages);
+    }
+
+    [Fact]
+    public void APickupOfAnotherGunSwitchesWithoutAddingRounds()
+    {
+        using var tw = new TestWorld();
+        var g = Build(tw, 2, 100, 40);
+        tw.StepSeconds(0.6f);
+        g.selector.PickUpWeapon(1);
+        tw.StepSeconds(0.6f);
+        Assert.Equal(1, g.selector.currentweapon);
+        Assert.True(g.guns[1].activeSelf);
+        Assert.Equal(40, g.selector.WeaponsAmmo[1]);
+        Assert.Empty(g.probes[1].ammoMessages);
+    }
+
+    [Theory]
+    [InlineData(120, "7 / 120")]
+    [InlineData(0, "7 / 0")]
+    [InlineData(-1, "")]
+    public void TheAmmunitionLabelShowsClipAndReserveOrNothing(int reserve, string shown)
+    {
+        using var tw = new TestWorld();
+        var g = Build(tw, 1, reserve);
+        g.selector.currentammo = 7;
+        tw.Step();
+        Assert.Equal(shown, g.ammo.text);
+    }
+
+    [Fact]
+    public void AnEmptyReserveListIsMadeOneZeroPerGun()
+    {
+        using var tw = new TestWorld();
+        var g = Build(tw, 3);
+        Assert.Equal(new[] { 0, 0, 0 }, g.selector.WeaponsAmmo);
+        Assert.Equal(new[] { true, true, true }, g.selector.HaveWeapons);
+        Assert.Equal(10, g.selector.grenade);
+    }
+
+    [Fact]
+    public void LaddersHideTheGunAndBringItBackWithItsActivation()
+    {
+        using var tw = new TestWorld();
+        var g = Build(tw, 2);
+        tw.StepSeconds(0.6f);
+        var normals = g.probes[0].normals;
+
+        g.selector.hideweapons = true;
+        tw.Step();
+        var t0 = Time.time;
+        Assert.True(g.probes[0].retracts >= 2);
+        StepUntilTime(tw, t0 + 0.12f);
+        Assert.True(g.guns[0].activeSelf);
+        StepUntilTime(tw, t0 + 0.17f);
+        Assert.False(g.guns[0].activeSelf);
+        Assert.True(g.selector.oldhideweapons);
+
+        g.selector.hideweapons = false;
+        tw.StepSeconds(0.2f);
+        Assert.True(g.guns[0].activeSelf);
+        Assert.True(g.probes[0].normals > normals);
+        Assert.False(g.selector.oldhideweapons);
+    }
+}
