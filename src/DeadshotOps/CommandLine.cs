@@ -19,6 +19,20 @@ public sealed record LaunchOptions
     public int Seed { get; init; } = 12345;
     public bool Benchmark { get; init; }
 
+    /// <summary>Length of the benchmark run in seconds of play.</summary>
+    public double BenchmarkSeconds { get; init; } = DefaultBenchmarkSeconds;
+
+    public const double DefaultBenchmarkSeconds = 30;
+
+    /// <summary>Live enemies the benchmark keeps in play.</summary>
+    public int Enemies { get; init; } = 8;
+
+    /// <summary>After the benchmark, replay its frames through bare raylib calls for the overhead ratio.</summary>
+    public bool Baseline { get; init; }
+
+    /// <summary>Attract mode: the bot plays on a throw-away profile until a key or click.</summary>
+    public bool Demo { get; init; }
+
     /// <summary>Repeated props in the LookAround scene (for benchmarks).</summary>
     public int? Props { get; init; }
 
@@ -48,7 +62,13 @@ public static class CommandLine
           --screenshot PATH    write the last frame drawn to PATH as PNG
           --seed N             seed of the game's random numbers (default 12345)
           --headless           no window, no sound: the game runs without a display
-          --benchmark          no vsync or frame cap; print the frame rate at the end
+          --benchmark [SECS]   a seeded run (default 30 s) of the bot on the heaviest map: no vsync,
+                               no sound, a throw-away profile; prints a summary and a JSON line.
+                               With --scene, only the frame rate of that scene
+          --enemies N          live enemies kept in play during --benchmark (default 8)
+          --baseline           with --benchmark: replay the recorded frames through bare raylib
+                               and print its JSON line too (the renderer's overhead)
+          --demo               attract mode: the bot plays on a throw-away profile; any key ends it
           --props N            repeated props in the LookAround scene (benchmarks)
           --help               show this text
 
@@ -94,9 +114,32 @@ public static class CommandLine
                     if (o.Fullscreen == false) return Fail("--windowed and --fullscreen exclude each other");
                     o = o with { Fullscreen = true };
                     break;
-                case "--benchmark" when NoValue():
+                case "--benchmark":
+                {
                     o = o with { Benchmark = true };
+                    // the length is optional: take the next word only when it is a number
+                    var v = inline;
+                    if (v == null && i + 1 < args.Count && LooksNumeric(args[i + 1])) v = args[++i];
+                    if (v == null) break;
+                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var secs) || !(secs is > 0 and <= 86_400))
+                        return Fail("--benchmark takes a length in seconds from 0 to 86400 (got '" + v + "')");
+                    o = o with { BenchmarkSeconds = secs };
                     break;
+                }
+                case "--baseline" when NoValue():
+                    o = o with { Baseline = true };
+                    break;
+                case "--demo" when NoValue():
+                    o = o with { Demo = true };
+                    break;
+                case "--enemies":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
+                        return Fail("--enemies needs a whole number from 0 to 1000 (got '" + v + "')");
+                    o = o with { Enemies = n };
+                    break;
+                }
                 case "--size":
                 {
                     var v = Value();
@@ -153,12 +196,17 @@ public static class CommandLine
                     return Fail(inline != null && IsFlag(arg) ? arg + " takes no value" : "unknown argument '" + args[i] + "'");
             }
         }
+        if (o.Baseline && !o.Benchmark) return Fail("--baseline needs --benchmark");
+        if (o.Baseline && o.Headless) return Fail("--baseline draws, so it cannot run with --headless");
+        if (o.Demo && o.Benchmark) return Fail("--demo and --benchmark exclude each other");
         return new ParseResult(o, null);
 
         static ParseResult Fail(string why) => new(null, why);
     }
 
-    private static bool IsFlag(string arg) => arg is "--help" or "--headless" or "--windowed" or "--fullscreen" or "--benchmark";
+    private static bool IsFlag(string arg) => arg is "--help" or "--headless" or "--windowed" or "--fullscreen" or "--baseline" or "--demo";
+
+    private static bool LooksNumeric(string s) => s.Length > 0 && (char.IsAsciiDigit(s[0]) || s[0] == '.');
 
     private static bool TryParseSize(string? v, out int w, out int h)
     {

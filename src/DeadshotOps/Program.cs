@@ -37,6 +37,10 @@ public static class Program
             return ExitNoDisplay;
         }
 
+        // both play on throw-away profiles: the player's own is never opened for writing
+        if (o.Benchmark && o.Scene == null) return BenchmarkRun.Run(o, stdout);
+        if (o.Demo) return DemoRun.Run(o, stdout);
+
         var dataDir = o.DataDirectory ?? DataFolders.Default();
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

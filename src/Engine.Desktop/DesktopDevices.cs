@@ -25,5 +25,8 @@ public sealed class DesktopDevices : IDisposable
         return new DesktopDevices(input, audio);
     }
 
+    /// <summary>Only the UI drawer: for runs that play with neither sound nor a person's devices (benchmarks).</summary>
+    public static void AttachUi(DesktopHost host) => host.Renderer.Overlay = new UiDrawer(host.Fonts, host.Renderer.Resources);
+
     public void Dispose() => Audio.Dispose();
 }

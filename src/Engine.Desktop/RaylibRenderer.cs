@@ -16,6 +16,23 @@ public interface IOverlayDrawer
 /// static geometry, instanced dynamic batches, then transparent meshes, particles, lines and trails back to front,
 /// then the UI and the OnGUI pass. Must be created after the window is open.
 /// </summary>
+/// <summary>What a camera looked like when it drew (GL-layout view and projection, as the renderer uses them).</summary>
+public readonly record struct RecordedCamera(
+    Matrix4x4 view, Matrix4x4 projection, Vector3 position, float fogDensity, CameraClearFlags clear,
+    Color background, Color skyTop, Color skyBottom, float skyExponent, float skyRadius);
+
+/// <summary>Receives a frame as the renderer draws it: its lights, each camera, then each instanced draw in order.</summary>
+public interface IFrameRecorder
+{
+    void BeginFrame();
+    void Lights(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 fogColor);
+    void Camera(in RecordedCamera camera);
+
+    /// <summary>One instanced draw: instances in raylib's layout with the tint in the bottom row.</summary>
+    void Draw(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> instances);
+    void EndFrame();
+}
+
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
     private const int RlCullFront = 0;
@@ -116,6 +133,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Objects drawn in the last frame (instances counted one by one).</summary>
     public int DrawnObjects { get; private set; }
 
+    /// <summary>Sees every camera and instanced draw of a frame (the benchmark's frame list); null records nothing.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     public bool LitShaderAvailable => litOk;
 
     /// <summary>Captures the next frame as a PNG at this exact path.</summary>
@@ -131,6 +151,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             DrawCalls = 0;
             DrawnObjects = 0;
+            Recorder?.BeginFrame();
             gpu.BeginFrame();
             var reg = world.GetSystem<RenderRegistry>();
             reg.GetCamerasByDepth(cameraOrder);
@@ -170,6 +191,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
+            Recorder?.EndFrame();
             Raylib.EndDrawing();
         }
     }
@@ -216,6 +238,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(litShader, locLightColor, col, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(litShader, locAmbient, amb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(litShader, locFogColor, new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b), ShaderUniformDataType.Vec3);
+        Recorder?.Lights(dir, col, amb, new Vector3(s.fogColor.r, s.fogColor.g, s.fogColor.b));
     }
 
     // ---- one camera ----
@@ -270,6 +293,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Raylib.SetShaderValue(litShader, locFogDensity, fogged ? s.fogDensity : 0f, ShaderUniformDataType.Float);
             }
             boundMaterial = null;
+            if (Recorder != null)
+            {
+                s.GetSky(out var skyTop, out var skyHorizon, out var skyBottom);
+                Recorder.Camera(new RecordedCamera(view, proj, camPos, fogged ? s.fogDensity : 0f, cam.clearFlags,
+                    cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : skyHorizon, skyTop, skyBottom,
+                    MathF.Max(0.05f, s.skybox?.exponent ?? 0.7f), Math.Clamp((cam.nearClipPlane + cam.farClipPlane) * 0.5f, cam.nearClipPlane * 2f, 500f)));
+            }
             var mask = cam.cullingMask;
             transparent.Clear();
 
@@ -287,7 +317,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var gm = gpu.Get(g.mesh);
                 if (gm == null) continue;
                 single[0] = InstanceMatrix(Matrix4x4.Identity, Color.white);
-                Draw(gm, g.material, single, 1);
+                Draw(gm, g.mesh, g.material, single, 1);
             }
 
             var batches = reg.Batches;
@@ -366,7 +396,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (count == 0) return;
         var gm = gpu.Get(mesh);
         if (gm == null) return;
-        Draw(gm, mat, data, count);
+        Draw(gm, mesh, mat, data, count);
     }
 
     /// <summary>raylib's layout of a world matrix, with the tint in the spare bottom row the shader reads.</summary>
@@ -380,9 +410,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return x;
     }
 
-    private void Draw(GpuMesh gm, Material mat, Matrix4x4[] instances, int count)
+    private void Draw(GpuMesh gm, Mesh mesh, Material mat, Matrix4x4[] instances, int count)
     {
         DrawnObjects += count;
+        Recorder?.Draw(mesh, mat, instances.AsSpan(0, count));
         if (!litOk)
         {
             DrawFallback(gm, mat, instances, count);
@@ -540,7 +571,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var gm = gpu.Get(mesh);
         if (gm == null) return;
         transparentBuffer[0] = InstanceMatrix(m, tint);
-        Draw(gm, mat, transparentBuffer, 1);
+        Draw(gm, mesh, mat, transparentBuffer, 1);
     }
 
     private void BeginImmediate()

@@ -94,13 +94,34 @@ internal static partial class GunModels
         return k.Done();
     }
 
-    /// <summary>The pump (or lever) racked back and forward, the gun dipping with the pull.</summary>
-    public static AnimationClip PumpClip(string name, float length, string pump, Vector3 travel) =>
-        new ClipKeys(name, length)
-            .Ps(M(pump), (0f, Zero), (0.4f, travel), (0.55f, travel), (0.9f, Zero), (1f, Zero))
+    /// <summary>
+    /// The pump (or lever) racked back and forward, the gun dipping with the pull; every part named moves by the
+    /// travel from its rest (the pump and the hand on it).
+    /// </summary>
+    public static AnimationClip PumpClip(string name, float length, Vector3 travel, params (string path, Vector3 rest)[] parts)
+    {
+        var k = new ClipKeys(name, length)
             .Ps(Model, (0f, Zero), (0.4f, new Vector3(0f, -0.01f, -0.02f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.4f, new Vector3(4f, 0f, -6f)), (1f, Zero))
-            .Done();
+            .Es(Model, (0f, Zero), (0.4f, new Vector3(4f, 0f, -6f)), (1f, Zero));
+        foreach (var (path, rest) in parts) k.Ps(M(path), (0f, rest), (0.4f, rest + travel), (0.55f, rest + travel), (0.9f, rest), (1f, rest));
+        return k.Done();
+    }
+
+    /// <summary>Adds a pump stroke to a clip between two fractions of it (the pump that ends a shotgun's reload).</summary>
+    public static void AddStroke(AnimationClip clip, float from, float to, Vector3 travel, params (string path, Vector3 rest)[] parts)
+    {
+        var l = clip.length;
+        foreach (var (path, rest) in parts)
+        {
+            var p = M(path);
+            clip.AddPositionKey(p, 0f, rest);
+            clip.AddPositionKey(p, l * from, rest);
+            clip.AddPositionKey(p, l * (from + (to - from) * 0.4f), rest + travel);
+            clip.AddPositionKey(p, l * (from + (to - from) * 0.55f), rest + travel);
+            clip.AddPositionKey(p, l * to, rest);
+            clip.AddPositionKey(p, l, rest);
+        }
+    }
 
     /// <summary>A bolt turned up, drawn back, pushed home and turned down.</summary>
     public static AnimationClip BoltClip(string name, float length, string bolt, float travel) =>

@@ -280,10 +280,13 @@ public static class PlayerRig
     {
         var go = Node("MeleeWeapon", weaponroot, new Vector3(0f, 0f, 0.45f), null, WeaponLayer);
         var arm = Node("arm", go.transform, new Vector3(0.16f, -0.3f, -0.1f), null, WeaponLayer);
-        Box("fist", arm.transform, arms, Vector3.Zero, new Vector3(0.055f, 0.06f, 0.075f), null, WeaponLayer);
-        Box("handle", arm.transform, PlayerMaterials.Polymer, new Vector3(0f, 0f, 0.05f), new Vector3(0.022f, 0.026f, 0.06f), null, WeaponLayer);
-        Box("guard", arm.transform, PlayerMaterials.Steel, new Vector3(0f, 0f, 0.082f), new Vector3(0.05f, 0.012f, 0.008f), null, WeaponLayer);
-        Box("blade", arm.transform, PlayerMaterials.Blade, new Vector3(0f, 0f, 0.15f), new Vector3(0.006f, 0.028f, 0.13f), null, WeaponLayer);
+        Box("fist", arm.transform, arms, Vector3.Zero, new Vector3(0.045f, 0.05f, 0.06f), null, WeaponLayer);
+        // the knife rises out of the fist, blade up and forward, so the view sees it over the hand
+        var knife = Node("knife", arm.transform, new Vector3(0f, 0.02f, 0.01f), new Vector3(-62f, 0f, 0f), WeaponLayer);
+        Box("handle", knife.transform, PlayerMaterials.Polymer, new Vector3(0f, 0f, 0.01f), new Vector3(0.02f, 0.024f, 0.05f), null, WeaponLayer);
+        Box("guard", knife.transform, PlayerMaterials.Steel, new Vector3(0f, 0f, 0.038f), new Vector3(0.045f, 0.01f, 0.008f), null, WeaponLayer);
+        Box("blade", knife.transform, PlayerMaterials.Blade, new Vector3(0f, 0f, 0.1f), new Vector3(0.005f, 0.026f, 0.12f), null, WeaponLayer);
+        Box("edge", knife.transform, PlayerMaterials.Steel, new Vector3(0f, -0.014f, 0.1f), new Vector3(0.003f, 0.004f, 0.115f), null, WeaponLayer);
         Part("forearm", arm.transform, Mesh.Capsule, sleeves, new Vector3(0.03f, -0.08f, -0.12f), new Vector3(0.075f, 0.13f, 0.075f), new Vector3(-40f, 10f, 0f), WeaponLayer);
 
         var anim = go.AddComponent<Animation>();

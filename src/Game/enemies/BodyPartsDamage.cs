@@ -33,7 +33,19 @@ public sealed class BodyPartsDamage : Behaviour
     // way in); it is caught once, or the second catch would leave the head-shot flag set for somebody else's death.
     [ResetOnNewWorld, ThreadStatic] private static GameObject? caughtBullet;
 
+    [ThreadStatic] private static List<Collider>? scratch;
+
     protected override void Start() => controller = GetComponentInParent<EnemyDamageController>();
+
+    private bool HasOwnVolume()
+    {
+        var own = scratch ??= new List<Collider>(4);
+        gameObject.GetComponents(own);
+        var found = false;
+        foreach (var c in own) found |= c.isTrigger && c.enabled;
+        own.Clear();
+        return found;
+    }
 
     private EnemyDamageController? Holder()
     {
@@ -56,6 +68,8 @@ public sealed class BodyPartsDamage : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // a solid piece walking into somebody else's volume (a pickup, a blocker) has not been entered itself
+        //X if (other.isTrigger && !HasOwnVolume()) return;
         if (!other.CompareTag("ActionBullet"))
         {
             Holder()?.DamageMain(DamageMultiplayer * TouchDamage);

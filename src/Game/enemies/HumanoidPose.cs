@@ -66,8 +66,9 @@ public sealed class HumanoidPose : PoseDriver
         hasLast = false;
         if (hips != null) hipsHeight = hips.localPosition.Y;
         if (rifle != null) rifleRest = rifle.localPosition;
-        // enemies of one wave should not breathe in step
-        clock = (GetHashCode() & 1023) * 0.01f;
+        // enemies of one wave should not breathe in step; taken from where it stands, so a replay poses the same
+        var at = transform.position;
+        clock = Fraction(at.X * 0.37f + at.Z * 0.61f) * 10f;
     }
 
     protected override void Pose(Animator animator, float deltaTime)
@@ -80,7 +81,8 @@ public sealed class HumanoidPose : PoseDriver
         MeasureMotion(dt);
         var running = animator.GetBool(IsRun);
         run = Approach(run, running ? 1f : 0f, 6f, dt);
-        back = Approach(back, animator.GetBool(IsBackward) ? 1f : 0f, 6f, dt);
+        // "isBackward" is left as it was when the chase starts; a running soldier does not back-pedal
+        back = Approach(back, animator.GetBool(IsBackward) && !running ? 1f : 0f, 6f, dt);
         if (style == HumanoidStyle.Soldier) aim = animator.GetFloat(ShootParameter);
         else strike = Approach(strike, animator.GetBool(ShootParameter) ? 1f : 0f, 8f, dt);
         WatchHealth(dt);

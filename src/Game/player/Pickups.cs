@@ -23,6 +23,8 @@ public sealed class PickUpHandler : Behaviour
     /// <summary>Seconds between taking a health or cash pickup and its removal.</summary>
     public const float RemoveDelay = 0.5f;
 
+    private static readonly WaitForSeconds removeWait = new(RemoveDelay);
+
     protected override void Update()
     {
         var p = playercontroller.instance;
@@ -63,7 +65,7 @@ public sealed class PickUpHandler : Behaviour
 
     private IEnumerator Remove()
     {
-        yield return new WaitForSeconds(RemoveDelay);
+        yield return removeWait;
         Destroy(gameObject);
     }
 }

@@ -81,6 +81,8 @@ public class genericShooter : Behaviour
     internal camerarotate? cameracontroller;
     internal weaponselector? inventory;
 
+    private static readonly WaitForSeconds flashTime = new(0.05f);
+
     private int shownClip = int.MinValue;
     private int shownRounds = int.MinValue;
 
@@ -388,7 +390,7 @@ public class genericShooter : Behaviour
         if (muzzle == null) yield break;
         muzzle.localRotation = Mathf.Euler(0f, 0f, Random.Range(0f, 360f));
         muzzle.gameObject.SetActive(true);
-        yield return new WaitForSeconds(0.05f);
+        yield return flashTime;
         muzzle.gameObject.SetActive(false);
     }
 

@@ -96,6 +96,9 @@ public sealed class playercontroller : Behaviour
 
     private static readonly Color damageTint = new(0.9f, 0f, 0f, 0.3f);
 
+    // waits are read-only: one instance serves every hurt reaction
+    private static readonly WaitForSeconds hurtTime = new(2f);
+
     /// <summary>True while crouched (read by tests and the HUD).</summary>
     public bool isCrouching => crouching;
 
@@ -141,7 +144,12 @@ public sealed class playercontroller : Behaviour
     protected override void OnDestroy()
     {
         if (reference != null) Destroy(reference.gameObject);
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+            // the routine that would clear the hurt flag dies with this body: don't carry the overlay into the next level
+            isTakingDamage = false;
+        }
     }
 
     protected override void Update()
@@ -435,7 +443,7 @@ public sealed class playercontroller : Behaviour
     /// <summary>Ends the hurt state 2 s after it began (overlapping routines each clear it on their own).</summary>
     public IEnumerator DamageTrue()
     {
-        yield return new WaitForSeconds(2f);
+        yield return hurtTime;
         isTakingDamage = false;
     }
 

@@ -60,6 +60,9 @@ public sealed class raycastfire : Behaviour
     /// <summary>The time scale of the bullet's flight.</summary>
     public const float BulletTimeScale = 0.6f;
 
+    private static readonly WaitForSeconds pictureTime = new(1.5f);
+    private static readonly WaitForSeconds fallbackTime = new(BulletCameraFallback);
+
     private Camera? view;
     private static readonly Vector3 edgeShake = new(0f, 1f, 0f);
     private static readonly Vector3 edgeFlip = new(180f, 0f, 0f);
@@ -273,7 +276,7 @@ public sealed class raycastfire : Behaviour
         if (HeadImage != null) HeadImage.SetActive(true);
         if (GameManager.HeadShotVisual) Debug.Log("BulletClone");
         GameManager.HeadShotVisual = true;
-        yield return new WaitForSeconds(1.5f);
+        yield return pictureTime;
         if (HeadImage != null) HeadImage.SetActive(false);
         Debug.Log("HeadShotSoundPlay");
     }
@@ -282,7 +285,7 @@ public sealed class raycastfire : Behaviour
     public IEnumerator ActiveAutoBack()
     {
         if (tempHead != null) tempHead.layer = PlayerLayers.HeadShotNow;
-        yield return new WaitForSeconds(BulletCameraFallback);
+        yield return fallbackTime;
         Debug.LogWarning("BackCamera On Miss Head Shot");
         var player = GameObject.FindWithTag("Player");
         if (player != null) FreezePlayer(player, false);

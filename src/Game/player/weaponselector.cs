@@ -33,6 +33,9 @@ public sealed class weaponselector : Behaviour
     /// <summary>Seconds between a ladder starting or ending and the gun going or coming back.</summary>
     public const float HideDelay = 0.15f;
 
+    private static readonly WaitForSeconds hideWait = new(HideDelay);
+    private static readonly WaitForSeconds switchWait = new(SwitchDelay);
+
     // what the labels last showed, so unchanged numbers build no new text
     private int shownAmmo = int.MinValue;
     private int shownReserve = int.MinValue;
@@ -85,7 +88,7 @@ public sealed class weaponselector : Behaviour
     private IEnumerator HideRoutine(int g)
     {
         SendToGun(g, "doRetract");
-        yield return new WaitForSeconds(HideDelay);
+        yield return hideWait;
         var gun = Gun(g);
         if (gun != null) gun.gameObject.SetActive(false);
         oldhideweapons = hideweapons;
@@ -93,7 +96,7 @@ public sealed class weaponselector : Behaviour
 
     private IEnumerator ShowRoutine(int g)
     {
-        yield return new WaitForSeconds(HideDelay);
+        yield return hideWait;
         var gun = Gun(g);
         if (gun != null)
         {
@@ -118,7 +121,7 @@ public sealed class weaponselector : Behaviour
             index = PositiveModulo(index, n);
         }
         SendToGun(previousWeapon, "doRetract");
-        yield return new WaitForSeconds(SwitchDelay);
+        yield return switchWait;
         var old = Gun(previousWeapon);
         if (old != null) old.gameObject.SetActive(false);
         // the new gun files its reserve under its own number on its first activation

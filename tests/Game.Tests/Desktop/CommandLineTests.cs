@@ -38,6 +38,44 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--benchmark" }, 30.0, 8, false)]
+    [InlineData(new[] { "--benchmark", "12.5", "--enemies", "50" }, 12.5, 50, false)]
+    [InlineData(new[] { "--benchmark=300", "--baseline" }, 300.0, 8, true)]
+    [InlineData(new[] { "--enemies", "0", "--benchmark", "--headless" }, 30.0, 0, false)]
+    public void Benchmark_length_enemies_and_baseline_are_read(string[] args, double seconds, int enemies, bool baseline)
+    {
+        var r = CommandLine.Parse(args);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.True(o.Benchmark);
+        Assert.Equal(seconds, o.BenchmarkSeconds);
+        Assert.Equal(enemies, o.Enemies);
+        Assert.Equal(baseline, o.Baseline);
+        Assert.False(o.Demo);
+    }
+
+    [Fact]
+    public void Benchmark_takes_the_next_word_only_when_it_is_a_number()
+    {
+        var o = CommandLine.Parse(new[] { "--benchmark", "--scene", "LookAround" }).Options!;
+        Assert.True(o.Benchmark);
+        Assert.Equal(LaunchOptions.DefaultBenchmarkSeconds, o.BenchmarkSeconds);
+        Assert.Equal("LookAround", o.Scene);
+        Assert.True(CommandLine.Parse(new[] { "--demo" }).Options!.Demo);
+    }
+
+    [Theory]
+    [InlineData("--benchmark", "0")]
+    [InlineData("--benchmark", "-5")]
+    [InlineData("--benchmark=ten")]
+    [InlineData("--benchmark", "1e9")]
+    [InlineData("--enemies")]
+    [InlineData("--enemies", "-1")]
+    [InlineData("--enemies", "5000")]
+    [InlineData("--baseline")]
+    [InlineData("--benchmark", "--baseline", "--headless")]
+    [InlineData("--demo", "--benchmark")]
+    [InlineData("--demo=1")]
     [InlineData("--frobnicate")]
     [InlineData("level1")]
     [InlineData("--frames")]

@@ -178,6 +178,27 @@ public sealed class EnemyTemplateTests
     }
 
     [Fact]
+    public void Standing_in_a_pickup_costs_an_enemy_nothing_but_a_thrown_object_in_its_head_does()
+    {
+        using var tw = new TestWorld();
+        var enemy = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, Vector3.Zero, Quaternion.Identity));
+        tw.Step(2);
+        // a dropped medkit right at its feet: its legs are inside the pickup's volume
+        tw.Build(() => Component.Instantiate(PickupsPrefabs.Health, new Vector3(0.1f, 0f, 0f), Quaternion.Identity));
+        tw.Step(5);
+        var health = enemy.GetComponent<EnemyDamageController>()!;
+        Assert.Equal(EnemyTemplates.ZombieHealth, health.Health);
+        Assert.False(Game.EnemyAIController.isPlayerDetected);
+
+        var head = enemy.GetComponentsInChildren<Game.BodyPartsDamage>().Single(p => p.CompareTag("Head"));
+        var rock = Intruder(head.transform.position + new Vector3(0f, 0.16f, -2f));
+        tw.Step(2);
+        rock.transform.position = head.GetComponent<Collider>()!.bounds.center;
+        tw.Step(3);
+        Assert.Equal(EnemyTemplates.ZombieHealth - 10f * head.DamageMultiplayer, health.Health);
+    }
+
+    [Fact]
     public void A_shot_on_a_limb_names_the_limb_so_every_damage_message_reaches_its_piece()
     {
         using var tw = new TestWorld();

@@ -184,6 +184,19 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
+    public void AHurtBodyThatGoesWithItsSceneLeavesNoOverlayForTheNextLevel()
+    {
+        using var tw = new TestWorld();
+        var b = Standing(tw);
+        tw.Step(30);
+        b.pc.Damage(10f);
+        Assert.True(playercontroller.isTakingDamage);
+        Component.Destroy(b.go);
+        tw.Step();
+        Assert.False(playercontroller.isTakingDamage);
+    }
+
+    [Fact]
     public void DamageWhileTheFootstepLoopPlaysBringsNoHurtReaction()
     {
         using var tw = new TestWorld();

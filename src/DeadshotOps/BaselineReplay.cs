@@ -1,0 +1,183 @@
+using System.Numerics;
+using Stopwatch = System.Diagnostics.Stopwatch;
+using DeadshotOps.Engine.Desktop;
+using Raylib_cs;
+using EngineColor = DeadshotOps.Engine.Color;
+using EngineMaterial = DeadshotOps.Engine.Material;
+using EngineMesh = DeadshotOps.Engine.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace DeadshotOps;
+
+/// <summary>
+/// The yardstick for the renderer: draws a recorded frame list with bare raylib calls and the game's own shaders:
+/// the same meshes, materials, instance matrices and camera path, no engine in between (no culling, sorting or
+/// scene walk: the list already holds what was drawn). Needs the window to be open.
+/// </summary>
+public static unsafe class BaselineReplay
+{
+    /// <summary>Draws every frame of <paramref name="list"/> once; the timings are per frame, all of it drawing.</summary>
+    public static FrameTimings Run(FrameList list, out double seconds)
+    {
+        var timings = new FrameTimings(list.Count);
+        seconds = 0;
+        if (list.Count == 0) return timings;
+
+        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+        var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        var mat = Raylib.LoadMaterialDefault();
+        mat.Shader = lit;
+        var skyMat = Raylib.LoadMaterialDefault();
+        skyMat.Shader = sky;
+        var dome = Raylib.GenMeshSphere(1f, 10, 16);
+        int L(string n) => Raylib.GetShaderLocation(lit, n);
+        int locLightDir = L("lightDir"), locLightColor = L("lightColor"), locAmbient = L("ambient"), locFogColor = L("fogColor");
+        int locFog = L("fogDensity"), locView = L("viewPos"), locPattern = L("pattern"), locPatternScale = L("patternScale");
+        int locPatternColor = L("patternColor"), locEmission = L("emission"), locLit = L("lit");
+        int locTop = Raylib.GetShaderLocation(sky, "skyTop"), locHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        int locBottom = Raylib.GetShaderLocation(sky, "skyBottom"), locExp = Raylib.GetShaderLocation(sky, "skyExponent");
+        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+
+        // upload every mesh the list names, once, before the clock starts
+        var meshes = new Dictionary<EngineMesh, RlMesh>(ReferenceEqualityComparer.Instance);
+        foreach (ref readonly var d in list.Draws)
+        {
+            if (!meshes.ContainsKey(d.mesh)) meshes[d.mesh] = Upload(d.mesh);
+        }
+        var frames = list.Frames;
+        var cameras = list.Cameras;
+        var draws = list.Draws;
+        var instances = list.Instances.ToArray();
+        var buffer = new Matrix4x4[1024];
+
+        var total = Stopwatch.StartNew();
+        for (var f = 0; f < frames.Length; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            ref readonly var fr = ref frames[f];
+            Raylib.BeginDrawing();
+            Raylib.SetShaderValue(lit, locLightDir, fr.lightDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit, locLightColor, fr.lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit, locAmbient, fr.ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit, locFogColor, fr.fogColor, ShaderUniformDataType.Vec3);
+            for (var c = fr.firstCamera; c < fr.firstCamera + fr.cameraCount; c++)
+            {
+                ref readonly var ce = ref cameras[c];
+                var cam = ce.camera;
+                switch (cam.clear)
+                {
+                    case Engine.CameraClearFlags.Skybox or Engine.CameraClearFlags.SolidColor:
+                        Raylib.ClearBackground(Rl(cam.background));
+                        break;
+                    case Engine.CameraClearFlags.Depth:
+                        Rlgl.DrawRenderBatchActive();
+                        Rlgl.ColorMask(false, false, false, false);
+                        Rlgl.ClearScreenBuffers();
+                        Rlgl.ColorMask(true, true, true, true);
+                        break;
+                }
+                Raylib.BeginMode3D(dummy);
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projection));
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.view));
+                if (cam.clear == Engine.CameraClearFlags.Skybox)
+                {
+                    Raylib.SetShaderValue(sky, locTop, V(cam.skyTop), ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(sky, locHorizon, V(cam.background), ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(sky, locBottom, V(cam.skyBottom), ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(sky, locExp, cam.skyExponent, ShaderUniformDataType.Float);
+                    Rlgl.DisableDepthTest();
+                    Rlgl.DisableDepthMask();
+                    Rlgl.DisableBackfaceCulling();
+                    Raylib.DrawMesh(dome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(cam.skyRadius) * Matrix4x4.CreateTranslation(cam.position)));
+                    Rlgl.EnableDepthMask();
+                    Rlgl.EnableDepthTest();
+                }
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(0);
+                Raylib.SetShaderValue(lit, locView, cam.position, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(lit, locFog, cam.fogDensity, ShaderUniformDataType.Float);
+                EngineMaterial? bound = null;
+                for (var k = ce.firstDraw; k < ce.firstDraw + ce.drawCount; k++)
+                {
+                    ref readonly var d = ref draws[k];
+                    if (!ReferenceEquals(bound, d.material))
+                    {
+                        bound = d.material;
+                        var m = d.material;
+                        mat.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(m.color);
+                        Raylib.SetShaderValue(lit, locPattern, (int)m.pattern, ShaderUniformDataType.Int);
+                        Raylib.SetShaderValue(lit, locPatternScale, m.patternScale, ShaderUniformDataType.Float);
+                        Raylib.SetShaderValue(lit, locPatternColor, V(m.patternColor), ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(lit, locEmission, V(m.emission), ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(lit, locLit, m.isLit ? 1f : 0f, ShaderUniformDataType.Float);
+                    }
+                    if (d.material.isTransparent) Rlgl.DisableDepthMask();
+                    if (buffer.Length < d.count) buffer = new Matrix4x4[d.count * 2];
+                    Array.Copy(instances, d.firstInstance, buffer, 0, d.count);
+                    Raylib.DrawMeshInstanced(meshes[d.mesh], mat, buffer, d.count);
+                    if (d.material.isTransparent) Rlgl.EnableDepthMask();
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(1);
+                Raylib.EndMode3D();
+            }
+            Raylib.EndDrawing();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            timings.Add(ms, 0, ms);
+        }
+        seconds = total.Elapsed.TotalSeconds;
+
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(dome);
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(sky);
+        return timings;
+    }
+
+    private static Vector3 V(EngineColor c) => new(c.r, c.g, c.b);
+
+    private static Raylib_cs.Color Rl(EngineColor c) =>
+        new((byte)Math.Clamp(c.r * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.g * 255f + 0.5f, 0, 255),
+            (byte)Math.Clamp(c.b * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.a * 255f + 0.5f, 0, 255));
+
+    /// <summary>Copies an engine mesh into raylib's buffers (raylib frees them, so they come from its allocator).</summary>
+    private static RlMesh Upload(EngineMesh m)
+    {
+        var n = m.vertexCount;
+        var rl = new RlMesh { VertexCount = n, TriangleCount = m.triangleCount };
+        if (n == 0 || n > ushort.MaxValue) return rl;
+        rl.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12));
+        rl.Normals = (float*)Raylib.MemAlloc((uint)(n * 12));
+        rl.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8));
+        rl.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        rl.Indices = (ushort*)Raylib.MemAlloc((uint)(m.triangles.Length * 2));
+        var v = m.vertices;
+        var nn = m.normals;
+        var uv = m.uv;
+        var c = m.colors;
+        for (var i = 0; i < n; i++)
+        {
+            rl.Vertices[i * 3] = v[i].X;
+            rl.Vertices[i * 3 + 1] = v[i].Y;
+            rl.Vertices[i * 3 + 2] = v[i].Z;
+            var ni = nn.Length == n ? nn[i] : Vector3.UnitY;
+            rl.Normals[i * 3] = ni.X;
+            rl.Normals[i * 3 + 1] = ni.Y;
+            rl.Normals[i * 3 + 2] = ni.Z;
+            var t = uv.Length == n ? uv[i] : Vector2.Zero;
+            rl.TexCoords[i * 2] = t.X;
+            rl.TexCoords[i * 2 + 1] = t.Y;
+            var col = Rl(c.Length == n ? c[i] : EngineColor.white);
+            rl.Colors[i * 4] = col.R;
+            rl.Colors[i * 4 + 1] = col.G;
+            rl.Colors[i * 4 + 2] = col.B;
+            rl.Colors[i * 4 + 3] = col.A;
+        }
+        var tris = m.triangles;
+        for (var i = 0; i < tris.Length; i++) rl.Indices[i] = (ushort)tris[i];
+        Raylib.UploadMesh(ref rl, false);
+        return rl;
+    }
+}

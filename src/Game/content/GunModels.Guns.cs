@@ -1,0 +1,142 @@
+using static DeadshotOps.Game.PlayerBuild;
+
+namespace DeadshotOps.Game;
+
+/// <summary>Where a view model sits in the weapon camera's view in each pose, and its tilt while running.</summary>
+internal readonly record struct GunPoses(Vector3 normal, Vector3 aim, Vector3 run, Vector3 retract, float runX = 20f, float runY = -30f)
+{
+    /// <summary>Poses for a gun held at the right hip whose sight line is <paramref name="sightHeight"/> above the model's origin.</summary>
+    public static GunPoses Rifle(float sightHeight, float hipZ = 0.62f, float aimZ = 0.3f) => new(
+        new Vector3(0.13f, -0.13f, hipZ),
+        new Vector3(0f, -sightHeight, aimZ),
+        new Vector3(0.08f, -0.2f, hipZ - 0.12f),
+        new Vector3(0.13f, -0.5f, hipZ - 0.17f));
+
+    public static GunPoses Handgun(float sightHeight) => new(
+        new Vector3(0.11f, -0.1f, 0.42f),
+        new Vector3(0f, -sightHeight, 0.3f),
+        new Vector3(0.08f, -0.17f, 0.34f),
+        new Vector3(0.11f, -0.4f, 0.3f),
+        30f, -10f);
+}
+
+/// <summary>The standard sounds and clips of a view model; members add their own after <see cref="GunModels.Finish{T}"/>.</summary>
+internal sealed class GunParts
+{
+    public Transform? muzzle;
+    public ParticleSystem? smoke;
+    public Transform? shellPos;
+    public GameObject? magazine;
+    public AnimationClip? fire;
+    public AnimationClip? reload;
+    public AnimationClip? ready;
+    public AnimationClip? hide;
+    public AudioClip? fireSound;
+    public AudioClip? reloadSound;
+}
+
+/// <summary>The view models of the line-up and what they share.</summary>
+internal static partial class GunModels
+{
+    /// <summary>
+    /// Adds the clip player and the gun component to a built model and gives it the entry's tuning and the model's
+    /// parts; the kit is baked here, so every part must exist by now.
+    /// </summary>
+    public static T Finish<T>(ViewModelKit kit, GunEntry e, GunPoses poses, GunParts parts) where T : genericShooter, new()
+    {
+        var root = kit.root;
+        root.transform.localPosition = poses.normal;
+        var anim = root.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        parts.ready ??= ReadyClip(e.name + "Ready", 0.5f);
+        parts.hide ??= HideClip(e.name + "Hide", 0.3f);
+        foreach (var c in new[] { parts.fire, parts.reload, parts.ready, parts.hide })
+        {
+            if (c != null) anim.AddClip(c);
+        }
+
+        var s = root.AddComponent<T>();
+        Apply(s, e.tuning);
+        s.normalposition = poses.normal;
+        s.aimposition = poses.aim;
+        s.runposition = poses.run;
+        s.retractPos = poses.retract;
+        s.runXrotation = poses.runX;
+        s.runYrotation = poses.runY;
+        s.fireAnim = parts.fire;
+        s.reloadAnim = parts.reload;
+        s.readyAnim = parts.ready;
+        s.hideAnim = parts.hide;
+        s.myAudioSource = Source(root, 0.9f);
+        s.fireAudioSource = Source(root, 0.75f);
+        s.fireSound = parts.fireSound;
+        s.reloadSound = parts.reloadSound;
+        s.readySound = PlayerAudio.Ready;
+        s.emptySound = PlayerAudio.EmptyClick;
+        s.clipShell = parts.magazine;
+        s.muzzle = parts.muzzle;
+        s.muzzlesmoke = parts.smoke;
+        s.shellPos = parts.shellPos;
+        s.ExactBulletPos = parts.muzzle;
+        kit.Bake();
+        return s;
+    }
+
+    /// <summary>Copies an entry's tuning into a gun component.</summary>
+    public static void Apply(genericShooter s, GunTuning t)
+    {
+        s.damage = t.damage;
+        s.range = t.range;
+        s.force = t.force;
+        s.projectilecount = t.projectiles;
+        s.spreadNormal = t.spreadNormal;
+        s.spreadAim = t.spreadAim;
+        s.clipSize = t.clip;
+        s.currentammo = t.clip;
+        s.ammo = t.reserve;
+        s.recoil = t.recoil;
+        s.aimFOV = t.aimFOV;
+        s.normalFOV = GunTuning.HipFOV;
+        s.weaponaimFOV = t.weaponAimFOV;
+        s.weaponnormalFOV = GunTuning.WeaponHipFOV;
+        s.fireAnimSpeed = t.fireAnimSpeed;
+        s.shellejectdelay = t.shellDelay;
+    }
+
+    /// <summary>Adds clips to a gun's clip player (the members' extra motions).</summary>
+    public static void AddClips(genericShooter s, params AnimationClip?[] clips)
+    {
+        var anim = s.GetComponent<Animation>()!;
+        foreach (var c in clips)
+        {
+            if (c != null) anim.AddClip(c);
+        }
+    }
+
+    /// <summary>A two-handed grip: right hand on the grip, left under the fore-end, forearms out of the view.</summary>
+    public static void TwoHands(ViewModelKit k, Transform n, Vector3 grip, Vector3 fore, float gripTilt = 18f)
+    {
+        k.Hand(n, grip + new Vector3(0.01f, -0.005f, 0.005f), new Vector3(0.05f, 0.06f, 0.085f), new Vector3(gripTilt, 0f, 0f));
+        k.Forearm(n, grip + new Vector3(0.05f, -0.065f, -0.155f), new Vector3(-62f, -18f, 0f), 0.07f, 0.12f);
+        k.Hand(n, fore + new Vector3(-0.012f, -0.01f, 0f), new Vector3(0.06f, 0.045f, 0.09f), new Vector3(0f, 0f, -12f));
+        k.Forearm(n, fore + new Vector3(-0.1f, -0.1f, -0.12f), new Vector3(-55f, 30f, 0f), 0.07f, 0.14f);
+    }
+
+    // ---- the pistol and the rifle are the player's own view models ----
+
+    public static GunBuild Pistol(GunEntry e, Material arms, Material sleeves)
+    {
+        var b = GunsModels.Pistol(arms, sleeves);
+        Apply(b.shooter, e.tuning);
+        return new GunBuild { root = b.root, shooter = b.shooter };
+    }
+
+    public static GunBuild AssaultRifle(GunEntry e, Material arms, Material sleeves)
+    {
+        var b = GunsModels.Rifle(arms, sleeves);
+        Apply(b.shooter, e.tuning);
+        return new GunBuild { root = b.root, shooter = b.shooter };
+    }
+
+    private static GunBuild Done(genericShooter s) => new() { root = s.gameObject, shooter = s };
+}

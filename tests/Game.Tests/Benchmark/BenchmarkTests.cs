@@ -1,0 +1,134 @@
+using System.Text.Json;
+using DeadshotOps.Engine;
+
+namespace DeadshotOps.Game.Tests;
+
+public sealed class BenchmarkReportTests
+{
+    [Theory]
+    [InlineData(new double[] { }, 50, 0)]
+    [InlineData(new double[] { 4 }, 99, 4)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 50, 2)]
+    [InlineData(new double[] { 1, 2, 3, 4 }, 51, 3)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 95, 10)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 90, 9)]
+    public void Percentiles_are_nearest_rank(double[] sorted, double p, double expected) =>
+        Assert.Equal(expected, FrameTimings.Percentile(sorted, p));
+
+    [Fact]
+    public void The_figures_come_from_the_frames_and_the_1pct_low_from_the_slowest()
+    {
+        var t = new FrameTimings(1000);
+        for (var i = 0; i < 990; i++) t.Add(5, 3, 2);
+        for (var i = 0; i < 10; i++) t.Add(50, 40, 10);
+        var f = t.Summarise();
+        Assert.Equal(1000, f.Frames);
+        Assert.Equal(1000 * 1000.0 / (990 * 5 + 500), f.FpsAvg, 6);
+        Assert.Equal(5, f.FrameP50);
+        Assert.Equal(50, f.FrameMax);
+        Assert.Equal(20, f.Fps1PctLow, 6);
+        Assert.Equal(3, f.SimP50);
+        Assert.Equal(2, f.RenderP50);
+    }
+
+    [Fact]
+    public void Frames_past_the_buffer_count_in_the_average_only()
+    {
+        var t = new FrameTimings(2);
+        t.Add(10, 0, 0);
+        t.Add(10, 0, 0);
+        t.Add(40, 0, 0);
+        var f = t.Summarise();
+        Assert.Equal(3, f.Frames);
+        Assert.Equal(10, f.FrameMax);
+        Assert.Equal(50, f.FpsAvg, 6);
+    }
+
+    [Fact]
+    public void The_json_line_has_every_field_in_order_and_no_nonfinite_numbers()
+    {
+        var r = new BenchmarkResult
+        {
+            Mode = "headless", Seconds = 3, Enemies = 8, Kills = 4, Headshots = 1,
+            Timing = new TimingFigures { Frames = 360, FpsAvg = double.NaN, FrameP99 = double.PositiveInfinity },
+        };
+        var json = r.ToJson();
+        Assert.DoesNotContain('\n', json);
+        using var doc = JsonDocument.Parse(json);
+        var names = doc.RootElement.EnumerateObject().Select(static p => p.Name).ToArray();
+        Assert.Equal(new[]
+        {
+            "benchmark", "mode", "seconds", "enemies", "frames", "fps_avg", "frame_ms_p50", "frame_ms_p95", "frame_ms_p99",
+            "frame_ms_max", "fps_1pct_low", "sim_ms_p50", "sim_ms_p99", "render_ms_p50", "alloc_bytes_per_frame", "gc_gen0",
+            "gc_gen1", "gc_gen2", "peak_working_set_mb", "kills", "headshots", "deaths", "errors",
+        }, names);
+        Assert.Equal("deadshot", doc.RootElement.GetProperty("benchmark").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("fps_avg").GetDouble());
+        Assert.Equal(0, doc.RootElement.GetProperty("frame_ms_p99").GetDouble());
+    }
+}
+
+/// <summary>Short real runs of the benchmark and the demo, headless, in this process.</summary>
+public sealed class BenchmarkRunTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "deadshot-benchtest-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_headless_benchmark_ends_with_a_consistent_json_line()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--benchmark", "4", "--headless", "--enemies", "6", "--seed", "3" }, stdout, new StringWriter()));
+        var lines = stdout.ToString().TrimEnd().Split('\n');
+        Assert.Contains(lines, static l => l.Contains("start-up", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(lines[^1]);
+        var j = doc.RootElement;
+        Assert.Equal("deadshot", j.GetProperty("benchmark").GetString());
+        Assert.Equal("headless", j.GetProperty("mode").GetString());
+        Assert.Equal(6, j.GetProperty("enemies").GetInt32());
+        Assert.Equal(4, j.GetProperty("seconds").GetDouble());
+        Assert.True(j.GetProperty("frames").GetInt32() > 0);
+        Assert.True(j.GetProperty("kills").GetInt32() >= j.GetProperty("headshots").GetInt32());
+        Assert.True(j.GetProperty("frame_ms_p50").GetDouble() <= j.GetProperty("frame_ms_p99").GetDouble());
+        Assert.True(j.GetProperty("frame_ms_p99").GetDouble() <= j.GetProperty("frame_ms_max").GetDouble());
+        Assert.True(j.GetProperty("sim_ms_p50").GetDouble() <= j.GetProperty("frame_ms_max").GetDouble());
+        Assert.True(j.GetProperty("peak_working_set_mb").GetDouble() > 0);
+        Assert.True(j.GetProperty("errors").GetInt32() >= 0);
+    }
+
+    [Fact]
+    public void The_benchmark_keeps_the_asked_number_of_enemies_alive_and_kills_some()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(new[] { "--benchmark", "8", "--headless", "--enemies", "5" }, stdout, new StringWriter()));
+        using var doc = JsonDocument.Parse(stdout.ToString().TrimEnd().Split('\n')[^1]);
+        Assert.True(doc.RootElement.GetProperty("kills").GetInt32() > 0, stdout.ToString());
+    }
+
+    [Fact]
+    public void The_demo_leaves_the_players_profile_untouched()
+    {
+        Directory.CreateDirectory(dir);
+        using (var w = new World(new WorldOptions { DataDirectory = dir, EchoLogToConsole = false }))
+        {
+            w.Prefs.SetInt(PrefKeys.ModeSelected, 1);
+            w.Prefs.SetInt(PrefKeys.LevelNo, 3);
+            w.Prefs.SetInt(PrefKeys.Coins, 1234);
+        }
+        var file = Path.Combine(dir, PreferenceStore.FileName);
+        var before = File.ReadAllBytes(file);
+        var written = File.GetLastWriteTimeUtc(file);
+        var entries = Directory.GetFileSystemEntries(dir).Order().ToArray();
+
+        Assert.Equal(0, Program.Run(new[] { "--demo", "--headless", "--frames", "600", "--data-dir", dir }, new StringWriter(), new StringWriter()));
+
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Assert.Equal(entries, Directory.GetFileSystemEntries(dir).Order().ToArray());
+    }
+}

@@ -1,0 +1,38 @@
+using DeadshotOps.Engine;
+using DeadshotOps.Engine.Testing;
+
+namespace DeadshotOps.Game.Tests;
+
+/// <summary>The head-shot bullet camera from the player's own shot to the enemy's head, with the real parts on both sides.</summary>
+public sealed class HeadShotFlowTests
+{
+    [Fact]
+    public void A_head_shot_from_the_player_flies_the_bullet_into_the_head_and_kills_as_a_head_shot()
+    {
+        using var tw = new TestWorld();
+        var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
+        var gm = PlayerFixtures.DormantLevel(canHeadShot: true);
+        gm.LevelEnemies.Add(10);
+        gm.LevelHeadShotsCount.Add(3);
+        gm.enemiesSpawned = 100;
+        // no level player: the zombie stands where it is put
+        var zombie = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(0f, 0f, 9f), Mathf.Euler(0f, 180f, 0f)));
+        tw.StepSeconds(1f);
+
+        var head = zombie.GetComponentsInChildren<Game.BodyPartsDamage>().Single(p => p.CompareTag("Head"));
+        var camera = kit.mainCamera.transform;
+        camera.LookAt(head.GetComponent<Collider>()!.bounds.center);
+        kit.shots.inaccuracy = 0f;
+        kit.shots.fire();
+        Assert.Equal(0.6f, Time.timeScale, 3);
+        Assert.NotNull(GameObject.FindWithTag("ActionBullet"));
+
+        tw.RunUntil(() => zombie.IsDestroyed, "the bullet reached the head", 600);
+        Assert.Equal(1, gm.headShotsCount);
+        Assert.Equal(1, gm.bodyShotsCount);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(kit.mainCamera.enabled);
+        Assert.True(kit.body.enabled);
+        Assert.Equal(1, tw.CountLogged("PlayerShould Die"));
+    }
+}
