@@ -450,8 +450,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 }
             }
             c.GetBodyPose(t, out var pos, out var rot);
-            b.jb.Position = pos;
-            b.jb.Orientation = rot;
+            SetPose(b.jb, pos, rot);
             rayTree.MarkMoved();
         }
         RebuildQueued();
@@ -468,6 +467,23 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (c.isActiveAndEnabled) Bind(c);
         }
         rebuildBuffer.Clear();
+    }
+
+    /// <summary>
+    /// Puts a body at a pose with one broad-phase update instead of two (each of Jitter's pose setters refits the
+    /// body's bounds in the tree): the position goes in raw, then the orientation's setter refits for both.
+    /// </summary>
+    private static void SetPose(RigidBody jb, JVector position, JQuaternion rotation)
+    {
+        ref var d = ref jb.Data;
+        var q = d.Orientation;
+        if (q.X == rotation.X && q.Y == rotation.Y && q.Z == rotation.Z && q.W == rotation.W)
+        {
+            jb.Position = position;
+            return;
+        }
+        d.Position = position;
+        jb.Orientation = rotation;
     }
 
     internal void TeleportDynamic(PhysicsBody d, JVector position, JQuaternion rotation)
@@ -599,11 +615,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             // land exactly on the transform's pose (a query between steps may have put the body there already,
             // so the step carried it past)
             var jb = k.jb;
-            if (!PhysicsMath.SamePose(jb.Position, k.stepPosition, jb.Orientation, k.stepRotation))
-            {
-                jb.Position = k.stepPosition;
-                jb.Orientation = k.stepRotation;
-            }
+            if (!PhysicsMath.SamePose(jb.Position, k.stepPosition, jb.Orientation, k.stepRotation)) SetPose(jb, k.stepPosition, k.stepRotation);
         }
         foreach (var d in dynamicBodies)
         {

@@ -49,7 +49,10 @@ internal sealed class RayTree
     private readonly Vector3[] binMax = new Vector3[Bins];
     private readonly int[] binCount = new int[Bins];
 
-    public int Count => items.Length;
+    // the arrays grow with headroom and are reused: enemies, bullets and shells come and go every few frames
+    private int count;
+
+    public int Count => count;
 
     /// <summary>Shapes came or went: rebuild before the next ray.</summary>
     public void MarkStructureChanged() => structureDirty = true;
@@ -76,7 +79,7 @@ internal sealed class RayTree
         // a refit keeps the shape of the tree; once it has spread out, a fresh build pays for itself
         if (cost > builtCost * 1.5f + 1f)
         {
-            shapes.AddRange(items);
+            for (var i = 0; i < count; i++) shapes.Add(items[i]);
             Build();
             shapes.Clear();
         }
@@ -87,18 +90,22 @@ internal sealed class RayTree
     private void Build()
     {
         var n = shapes.Count;
-        if (items.Length != n)
+        if (items.Length < n)
         {
-            items = new RigidBodyShape[n];
-            order = new int[n];
-            itemMin = new Vector3[n];
-            itemMax = new Vector3[n];
-            centroid = new Vector3[n];
-            itemLo = new Vector128<float>[n];
-            itemHi = new Vector128<float>[n];
-            nodes = new Node[Math.Max(1, 2 * n)];
+            var cap = Math.Max(n, items.Length * 3 / 2 + 16);
+            items = new RigidBodyShape[cap];
+            order = new int[cap];
+            itemMin = new Vector3[cap];
+            itemMax = new Vector3[cap];
+            centroid = new Vector3[cap];
+            itemLo = new Vector128<float>[cap];
+            itemHi = new Vector128<float>[cap];
+            nodes = new Node[Math.Max(1, 2 * cap)];
         }
         shapes.CopyTo(items);
+        // the tail no longer holds removed shapes alive
+        if (count > n) Array.Clear(items, n, count - n);
+        count = n;
         for (var i = 0; i < n; i++)
         {
             ReadBox(items[i], out itemMin[i], out itemMax[i]);
@@ -254,7 +261,7 @@ internal sealed class RayTree
     /// <summary>Reads every shape's box again and grows the nodes to fit; returns the tree's new cost.</summary>
     private float Refit()
     {
-        for (var i = 0; i < items.Length; i++)
+        for (var i = 0; i < count; i++)
         {
             ReadBox(items[i], out var min, out var max);
             itemLo[i] = Lo(min);

@@ -10,6 +10,28 @@ internal static partial class GunModels
     private static readonly Lazy<Material> redHull = new(() => new Material("ShotShellHull", new Color(0.7f, 0.1f, 0.08f)));
     private static readonly Lazy<Material> yellowHull = new(() => new Material("SlugShellHull", new Color(0.8f, 0.65f, 0.12f)));
 
+    private static readonly Lazy<Texture2D> scopeMask = new(BuildScopeMask, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // Black with a clear round middle, the rim darkening towards it.
+    private static Texture2D BuildScopeMask()
+    {
+        const int size = 128;
+        var t = new Texture2D(size, size, "ScopeMask");
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Mathf.Clamp01((r - 0.86f) / 0.1f);
+                t.SetPixel(x, y, new Color(0f, 0f, 0f, a));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A spent shotgun hull: plastic with a brass head, thrown like a case.</summary>
     private static GameObject BuildHull(string name, Color hull)
     {
@@ -258,6 +280,7 @@ internal static partial class GunModels
             new Vector3(0.08f, -0.2f, 0.46f),
             new Vector3(0.13f, -0.5f, 0.41f));
         var s = Finish<sniper>(k, e, poses, parts);
+        s.scopeOverlay = scopeMask.Value;
         s.pumpAnim = BoltClip(e.name + "Bolt", t.pumpClip, "bolt", 0.06f);
         s.pumpSound = GunAudio.Bolt;
         AddClips(s, s.pumpAnim);

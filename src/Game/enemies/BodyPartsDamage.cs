@@ -69,7 +69,7 @@ public sealed class BodyPartsDamage : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         // a solid piece walking into somebody else's volume (a pickup, a blocker) has not been entered itself
-        //X if (other.isTrigger && !HasOwnVolume()) return;
+        if (other.isTrigger && !HasOwnVolume()) return;
         if (!other.CompareTag("ActionBullet"))
         {
             Holder()?.DamageMain(DamageMultiplayer * TouchDamage);

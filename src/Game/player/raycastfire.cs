@@ -242,8 +242,9 @@ public sealed class raycastfire : Behaviour
             bullet.transform.LookAt(shot.transform!.position);
         }
 
-        // the enemy holds still while the bullet flies
-        var root = col.transform.root.gameObject;
+        // the enemy holds still while the bullet flies; placed enemies sit under a map object, so stop at the
+        // enemy's own root (tagged "Enemy") rather than the top of the hierarchy
+        var root = EnemyRootOf(col.transform);
         var animator = root.GetComponentInChildren<Animator>();
         if (animator != null) animator.enabled = false;
         var agent = root.GetComponentInChildren<NavMeshAgent>();
@@ -253,6 +254,15 @@ public sealed class raycastfire : Behaviour
         Time.timeScale = BulletTimeScale;
         StartCoroutine(DestroySprite());
         StartCoroutine(ActiveAutoBack());
+    }
+
+    private static GameObject EnemyRootOf(Transform part)
+    {
+        for (var t = part; t != null; t = t.parent)
+        {
+            if (t.gameObject.CompareTag("Enemy")) return t.gameObject;
+        }
+        return part.root.gameObject;
     }
 
     private static void FreezePlayer(GameObject player, bool frozen)

@@ -35,4 +35,27 @@ public sealed class HeadShotFlowTests
         Assert.True(kit.body.enabled);
         Assert.Equal(1, tw.CountLogged("PlayerShould Die"));
     }
+
+    [Fact]
+    public void A_placed_enemy_under_a_map_object_freezes_itself_not_its_neighbour()
+    {
+        using var tw = new TestWorld();
+        var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
+        var gm = PlayerFixtures.DormantLevel(canHeadShot: true);
+        gm.LevelEnemies.Add(10);
+        gm.LevelHeadShotsCount.Add(3);
+        gm.enemiesSpawned = 100;
+        var map = new GameObject("Enemies");
+        var neighbour = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(-6f, 0f, 20f), Mathf.Euler(0f, 180f, 0f), map.transform));
+        var target = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(0f, 0f, 9f), Mathf.Euler(0f, 180f, 0f), map.transform));
+        tw.StepSeconds(1f);
+
+        var head = target.GetComponentsInChildren<Game.BodyPartsDamage>().Single(p => p.CompareTag("Head"));
+        kit.mainCamera.transform.LookAt(head.GetComponent<Collider>()!.bounds.center);
+        kit.shots.inaccuracy = 0f;
+        kit.shots.fire();
+
+        Assert.False(target.GetComponent<NavMeshAgent>()!.enabled);
+        Assert.True(neighbour.GetComponent<NavMeshAgent>()!.enabled);
+    }
 }

@@ -9,22 +9,12 @@ public sealed class TmpProbe(ITestOutputHelper o)
     [Fact]
     public void Probe()
     {
-        for (var i = 0; i < GunLineup.Count; i++)
-        {
-            using var tw = new TestWorld();
-            var a = GunFixtures.Ready(tw, i);
-            tw.Build(() => GunFixtures.Wall(12f));
-            var g = a[i];
-            var before = g.currentammo;
-            var logs = tw.Log.Count;
-            tw.Input.InjectButton("Fire1", true);
-            tw.StepSeconds(1f);
-            var mid = g.currentammo;
-            tw.Input.InjectButton("Fire1", false);
-            tw.Step(2);
-            var objs = tw.World.FindObjectsOfType<ProjectileFlight>().Length + tw.World.FindObjectsOfType<explosionForce>().Length;
-            o.WriteLine($"{i} {GunLineup.Guns[i].name}: active={g.gameObject.activeInHierarchy} {before}->{mid} ammo={g.ammo} reloading={g.isreloading} proj={objs} sel={a.kit.weapons.currentweapon} label={a.kit.weapons.WeaponsAmmo[i]}");
-            for (var k = 0; k < tw.Log.Count; k++) o.WriteLine("   " + tw.Log[k]);
-        }
+        using var tw = new TestWorld();
+        var i = GunFixtures.IndexOf(typeof(sniper));
+        var a = GunFixtures.Ready(tw, i);
+        var g = (sniper)a[i];
+        GunFixtures.Tap(tw, "Aim");
+        tw.StepSeconds(1f);
+        o.WriteLine($"aiming={g.aiming} main={a.kit.mainCamera.fieldOfView} weapon={a.kit.weaponCamera.fieldOfView} scoped={g.isScoped} next={g.nextField}");
     }
 }
