@@ -98,6 +98,9 @@ public sealed record BenchmarkResult
     public int Enemies { get; init; }
     public TimingFigures Timing { get; init; } = new();
     public double AllocBytesPerFrame { get; init; }
+
+    /// <summary>The part of <see cref="AllocBytesPerFrame"/> allocated while drawing.</summary>
+    public double RenderAllocBytesPerFrame { get; init; }
     public int GcGen0 { get; init; }
     public int GcGen1 { get; init; }
     public int GcGen2 { get; init; }
@@ -111,6 +114,9 @@ public sealed record BenchmarkResult
     public double StartupSeconds { get; init; }
 
     public string Map { get; init; } = "";
+
+    /// <summary>Process start to the first frame of the level itself (its map built and drawn or stepped once).</summary>
+    public double FirstGameFrameSeconds { get; init; }
 
     /// <summary>Real time the measured frames took (the run steps fixed game time, so this differs from <see cref="Seconds"/>).</summary>
     public double WallSeconds { get; init; }
@@ -156,9 +162,9 @@ public sealed record BenchmarkResult
         b.AppendLine(string.Create(c, $"  frame rate  {t.FpsAvg:0.0} fps average, 1% low {t.Fps1PctLow:0.0} fps"));
         b.AppendLine(string.Create(c, $"  frame time  p50 {t.FrameP50:0.000} ms, p95 {t.FrameP95:0.000} ms, p99 {t.FrameP99:0.000} ms, max {t.FrameMax:0.000} ms"));
         b.AppendLine(string.Create(c, $"  simulation  p50 {t.SimP50:0.000} ms, p99 {t.SimP99:0.000} ms; drawing p50 {t.RenderP50:0.000} ms"));
-        b.AppendLine(string.Create(c, $"  memory      {AllocBytesPerFrame:0.0} bytes allocated per frame, GC {GcGen0}/{GcGen1}/{GcGen2} (gen 0/1/2), peak working set {PeakWorkingSetMb:0.0} MB"));
+        b.AppendLine(string.Create(c, $"  memory      {AllocBytesPerFrame:0.0} bytes allocated per frame ({RenderAllocBytesPerFrame:0.0} of them drawing), GC {GcGen0}/{GcGen1}/{GcGen2} (gen 0/1/2), peak working set {PeakWorkingSetMb:0.0} MB"));
         b.AppendLine(string.Create(c, $"  play        {Kills} kills, {Headshots} head-shots, {Deaths} deaths; {Errors} errors"));
-        b.Append(string.Create(c, $"  start-up    first frame {StartupSeconds:0.000} s after process start"));
+        b.Append(string.Create(c, $"  start-up    first frame {StartupSeconds:0.000} s after process start, first frame of the level {FirstGameFrameSeconds:0.000} s"));
         return b.ToString();
     }
 

@@ -17,11 +17,19 @@ public sealed class TimingRenderer : IRenderer
     /// <summary>Stopwatch ticks the last <see cref="Render"/> took.</summary>
     public long LastTicks { get; private set; }
 
+    /// <summary>Bytes the drawing has allocated on this thread so far (the allocation figure's share of drawing).</summary>
+    public long AllocatedBytes { get; private set; }
+
     public void Render(World world)
     {
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         try { inner.Render(world); }
-        finally { LastTicks = Stopwatch.GetTimestamp() - t0; }
+        finally
+        {
+            LastTicks = Stopwatch.GetTimestamp() - t0;
+            AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
     }
 }
 
@@ -105,6 +113,11 @@ public static class BenchmarkRun
             host.Attach(world);
             DesktopDevices.AttachUi(host);
             Raylib.SetTargetFPS(0);
+            // the window's first frame goes up before the map is built, as the game's own splash does
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Raylib.EndDrawing();
+            var firstFrame = SecondsSinceProcessStart();
             var timer = new TimingRenderer(host.Renderer);
             world.Renderer = timer;
             FrameList? list = null;
@@ -116,7 +129,7 @@ public static class BenchmarkRun
                 host.Renderer.Recorder = list;
             }
             world.Scenes.LoadSceneNow(GameplayScene.Name);
-            var m = new Measure(o, world, timer, "window");
+            var m = new Measure(o, world, timer, "window") { WindowFirstFrame = firstFrame };
             while (!world.QuitRequested && !m.Done && !Raylib.WindowShouldClose())
             {
                 m.FrameStart();
@@ -197,7 +210,7 @@ public static class BenchmarkRun
         private readonly double tickMs = 1000.0 / Stopwatch.Frequency;
         private int frame;
         private long frameStart, lastFrameStart, runStart;
-        private long allocStart;
+        private long allocStart, renderAllocStart;
         private int gc0, gc1, gc2;
         private double startup = -1;
         private int killsStart, headsStart, deathsStart;
@@ -213,6 +226,9 @@ public static class BenchmarkRun
             timings = new FrameTimings(measuredFrames);
         }
 
+        /// <summary>When the window first showed a frame (before the level was built); headless runs have none.</summary>
+        public double WindowFirstFrame { get; init; } = -1;
+
         public bool Measuring => frame >= warmupFrames;
 
         public bool Done => frame >= warmupFrames + measuredFrames;
@@ -224,6 +240,7 @@ public static class BenchmarkRun
             {
                 runStart = now;
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
+                renderAllocStart = timer.AllocatedBytes;
                 gc0 = GC.CollectionCount(0);
                 gc1 = GC.CollectionCount(1);
                 gc2 = GC.CollectionCount(2);
@@ -269,6 +286,7 @@ public static class BenchmarkRun
                 Enemies = o.Enemies,
                 Timing = t,
                 AllocBytesPerFrame = t.Frames > 0 ? (double)alloc / t.Frames : 0,
+                RenderAllocBytesPerFrame = t.Frames > 0 ? (double)(timer.AllocatedBytes - renderAllocStart) / t.Frames : 0,
                 GcGen0 = GC.CollectionCount(0) - gc0,
                 GcGen1 = GC.CollectionCount(1) - gc1,
                 GcGen2 = GC.CollectionCount(2) - gc2,
@@ -277,7 +295,8 @@ public static class BenchmarkRun
                 Headshots = arena.Headshots - headsStart,
                 Deaths = arena.Deaths - deathsStart,
                 Errors = world.Log.ErrorCount,
-                StartupSeconds = startup,
+                StartupSeconds = WindowFirstFrame >= 0 ? WindowFirstFrame : startup,
+                FirstGameFrameSeconds = startup,
                 WallSeconds = (end - runStart) * tickMs / 1000.0,
             };
         }

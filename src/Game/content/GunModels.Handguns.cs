@@ -55,7 +55,7 @@ internal static partial class GunModels
             fireSound = GunAudio.RevolverShot,
             reloadSound = GunAudio.RevolverReload,
         };
-        var s = Finish<revolver>(k, e, GunPoses.Handgun(0.048f), parts);
+        var s = Finish<revolver>(k, e, GunPoses.Handgun(0.054f), parts);
         s.cylinder = cylinder;
         return Done(s);
     }
@@ -70,8 +70,7 @@ internal static partial class GunModels
         k.Tube(m, GunPaint.Gunmetal, new Vector3(0f, 0.018f, 0.245f), 0.02f, 0.014f);
         k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.055f, -0.03f), new Vector3(0.034f, 0.08f, 0.04f), new Vector3(15f, 0f, 0f));
         k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.032f, 0.03f), new Vector3(0.006f, 0.005f, 0.05f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.056f, -0.04f), new Vector3(0.026f, 0.014f, 0.01f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.058f, 0.13f), new Vector3(0.006f, 0.016f, 0.006f));
+        k.IronSights(m, GunPaint.Dark, 0.062f, -0.04f, 0.13f, 0.048f, 0.048f);
         // a folded wire stock along the right side
         k.Box(m, GunPaint.Steel, new Vector3(0.026f, 0.0f, -0.06f), new Vector3(0.005f, 0.005f, 0.16f));
         k.Box(m, GunPaint.Steel, new Vector3(0.026f, -0.03f, -0.06f), new Vector3(0.005f, 0.005f, 0.16f));
@@ -79,7 +78,7 @@ internal static partial class GunModels
         var bolt = k.Node("bolt", m, Vector3.Zero);
         k.Box(bolt, GunPaint.Steel, new Vector3(0.026f, 0.03f, 0.08f), new Vector3(0.012f, 0.01f, 0.012f));
         var mag = k.Node("magazine", m, new Vector3(0f, -0.04f, 0.085f));
-        k.Box(mag.transform, GunPaint.Dark, new Vector3(0f, -0.05f, 0.005f), new Vector3(0.026f, 0.12f, 0.034f), new Vector3(-6f, 0f, 0f));
+        k.Box(mag, GunPaint.Dark, new Vector3(0f, -0.05f, 0.005f), new Vector3(0.026f, 0.12f, 0.034f), new Vector3(-6f, 0f, 0f));
         TwoHands(k, m, new Vector3(0f, -0.06f, -0.03f), new Vector3(0f, -0.02f, 0.17f), 15f);
 
         var muzzle = k.Muzzle(m, new Vector3(0f, 0.018f, 0.255f), 0.08f);
@@ -95,7 +94,7 @@ internal static partial class GunModels
             fireSound = GunAudio.SmgShot,
             reloadSound = GunAudio.SmgReload,
         };
-        var s = Finish<AutoShooter>(k, e, GunPoses.Rifle(0.058f, 0.52f, 0.28f), parts);
+        var s = Finish<AutoShooter>(k, e, GunPoses.Rifle(0.062f, 0.52f, 0.32f), parts);
         s.pumpAnim = PumpClip(e.name + "BoltSlap", 0.4f, new Vector3(0f, 0f, -0.045f), ("bolt", Vector3.Zero));
         s.pumpSound = GunAudio.Pump;
         AddClips(s, s.pumpAnim);
@@ -157,7 +156,7 @@ internal static partial class GunModels
         var leftSmoke = k.Smoke(left.gun, new Vector3(0f, 0.02f, 0.17f));
         var poses = new GunPoses(
             new Vector3(0.12f, -0.11f, 0.42f),
-            new Vector3(0.12f, -0.06f, 0.38f),
+            new Vector3(0.12f, -0.085f, 0.42f),
             new Vector3(0.12f, -0.19f, 0.34f),
             new Vector3(0.12f, -0.42f, 0.3f),
             25f, 0f);

@@ -5,6 +5,8 @@ namespace DeadshotOps.Game;
 // The machine gun, the minigun and the flamethrower.
 internal static partial class GunModels
 {
+    private const float MgSight = 0.072f;
+
     public static GunBuild MachineGun(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
@@ -14,18 +16,17 @@ internal static partial class GunModels
         k.Tube(m, GunPaint.Gunmetal, new Vector3(0f, 0.02f, 0.3f), 0.046f, 0.2f);
         for (var i = 0; i < 6; i++) k.Box(m, GunPaint.Dark, new Vector3(0f, 0.045f, 0.22f + i * 0.03f), new Vector3(0.03f, 0.004f, 0.012f));
         k.Tube(m, GunPaint.Dark, new Vector3(0f, 0.02f, 0.64f), 0.04f, 0.05f);
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.06f, 0.58f), new Vector3(0.006f, 0.03f, 0.006f));
         k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.02f, -0.23f), new Vector3(0.048f, 0.08f, 0.18f));
         k.Box(m, GunPaint.Rubber, new Vector3(0f, -0.025f, -0.325f), new Vector3(0.05f, 0.1f, 0.014f));
         k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.075f, -0.06f), new Vector3(0.036f, 0.08f, 0.042f), new Vector3(18f, 0f, 0f));
-        // carry handle and the folded bipod
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.085f, 0.12f), new Vector3(0.012f, 0.012f, 0.1f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.065f, 0.08f), new Vector3(0.01f, 0.035f, 0.01f));
+        // the sights over the cover, a carry handle at the side and the folded bipod
+        k.IronSights(m, GunPaint.Dark, MgSight, -0.1f, 0.58f, 0.056f, 0.034f);
+        k.Box(m, GunPaint.Dark, new Vector3(-0.04f, 0.03f, 0.12f), new Vector3(0.012f, 0.012f, 0.1f));
         k.Box(m, GunPaint.Steel, new Vector3(0.012f, -0.005f, 0.52f), new Vector3(0.006f, 0.006f, 0.16f));
         k.Box(m, GunPaint.Steel, new Vector3(-0.012f, -0.005f, 0.52f), new Vector3(0.006f, 0.006f, 0.16f));
         var cover = k.Node("cover", m, new Vector3(0f, 0.047f, -0.05f));
         k.Box(cover, GunPaint.Gunmetal, new Vector3(0f, 0.004f, 0.08f), new Vector3(0.064f, 0.01f, 0.16f));
-        k.Box(cover, GunPaint.Dark, new Vector3(0f, 0.014f, 0.02f), new Vector3(0.008f, 0.016f, 0.012f));
+        k.Box(cover, GunPaint.Dark, new Vector3(0.03f, 0.012f, 0.02f), new Vector3(0.008f, 0.012f, 0.012f));
         var boxRest = new Vector3(-0.06f, -0.06f, 0.06f);
         var box = k.Node("box", m, boxRest);
         k.Box(box, GunPaint.Olive, Vector3.Zero, new Vector3(0.06f, 0.1f, 0.12f));
@@ -53,7 +54,7 @@ internal static partial class GunModels
             fireSound = GunAudio.MgShot,
             reloadSound = GunAudio.MgReload,
         };
-        var s = Finish<machinegun>(k, e, GunPoses.Rifle(0.077f, 0.62f, 0.3f), parts);
+        var s = Finish<machinegun>(k, e, GunPoses.Rifle(MgSight, 0.62f, 0.34f), parts);
         s.bullets = bullets;
         s.reloadAnim2 = CoverClip(e.name + "Reload2", t.reloadClip * 4f / 3f, "cover", "box", boxRest);
         AddClips(s, s.reloadAnim2);
@@ -86,11 +87,12 @@ internal static partial class GunModels
         var drum = k.Node("drum", m, drumRest);
         k.Box(drum, GunPaint.Olive, Vector3.Zero, new Vector3(0.09f, 0.08f, 0.12f));
         k.Tube(drum, GunPaint.Dark, new Vector3(0.03f, 0.045f, 0.0f), 0.02f, 0.06f, new Vector3(-60f, 0f, 0f));
-        // carried low: right hand on the grip, left on the top handle
+        // carried low: right hand on the rear grip, left on a grip at the housing's side
         k.Hand(m, new Vector3(0.008f, -0.085f, -0.095f), new Vector3(0.05f, 0.06f, 0.085f), new Vector3(15f, 0f, 0f));
-        k.Forearm(m, new Vector3(0.06f, -0.15f, -0.25f), new Vector3(-62f, -18f, 0f), 0.07f, 0.12f);
-        k.Hand(m, new Vector3(-0.01f, 0.085f, 0.03f), new Vector3(0.05f, 0.05f, 0.09f), new Vector3(0f, 0f, -70f));
-        k.Forearm(m, new Vector3(-0.1f, 0.02f, -0.09f), new Vector3(-40f, 40f, 40f), 0.07f, 0.14f);
+        k.Arm(m, new Vector3(0.01f, -0.1f, -0.13f), new Vector3(0.14f, -0.32f, -0.42f));
+        k.Box(m, GunPaint.Polymer, new Vector3(-0.065f, -0.01f, 0.06f), new Vector3(0.022f, 0.07f, 0.028f), new Vector3(-10f, 0f, 0f));
+        k.Hand(m, new Vector3(-0.07f, -0.015f, 0.055f), new Vector3(0.05f, 0.065f, 0.06f), new Vector3(-10f, 0f, 10f));
+        k.Arm(m, new Vector3(-0.075f, -0.04f, 0.04f), new Vector3(-0.24f, -0.3f, -0.25f));
         var muzzle = k.Muzzle(m, new Vector3(0f, 0f, 0.58f), 0.18f);
         var t = e.tuning;
         var parts = new GunParts

@@ -9,57 +9,93 @@ internal static partial class GunModels
     public static GunBuild Bow(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
-        var m = k.model;
-        // the bow stands upright in the left hand, a little left of the view's centre
-        var riser = k.Node("riser", m, new Vector3(-0.06f, 0f, 0.22f));
-        k.Box(riser, GunPaint.DarkWood, Vector3.Zero, new Vector3(0.03f, 0.16f, 0.03f));
-        k.Box(riser, GunPaint.Wood, new Vector3(0f, 0.13f, 0.01f), new Vector3(0.02f, 0.14f, 0.02f), new Vector3(-10f, 0f, 0f));
-        k.Box(riser, GunPaint.Wood, new Vector3(0f, 0.25f, 0.04f), new Vector3(0.016f, 0.12f, 0.016f), new Vector3(-25f, 0f, 0f));
-        k.Box(riser, GunPaint.Wood, new Vector3(0f, -0.13f, 0.01f), new Vector3(0.02f, 0.14f, 0.02f), new Vector3(10f, 0f, 0f));
-        k.Box(riser, GunPaint.Wood, new Vector3(0f, -0.25f, 0.04f), new Vector3(0.016f, 0.12f, 0.016f), new Vector3(25f, 0f, 0f));
-        k.Hand(riser, new Vector3(-0.005f, -0.01f, -0.005f), new Vector3(0.05f, 0.07f, 0.05f));
-        k.Forearm(riser, new Vector3(-0.06f, -0.06f, -0.14f), new Vector3(-60f, 30f, 0f), 0.07f, 0.14f);
-        // the string from each tip to the draw hand, turned as the hand comes back
-        var tipUp = new Vector3(-0.06f, 0.3f, 0.28f);
-        var tipDown = new Vector3(-0.06f, -0.3f, 0.28f);
+        // the bow is held out in the left hand, canted, so the arrow crosses the view towards the crosshair;
+        // the string's nock is drawn back to the face
+        var m = k.Node("cant", k.model, new Vector3(-0.02f, 0f, 0f), new Vector3(0f, 4f, -14f));
+        const float x = -0.05f;
+        const float riserZ = 0.55f;
+        const float half = 0.26f;
+        const float brace = 0.18f;
+        const float draw = 0.3f;
+        var riser = k.Node("riser", m, new Vector3(x, 0f, riserZ));
+        k.Box(riser, GunPaint.DarkWood, Vector3.Zero, new Vector3(0.026f, 0.14f, 0.028f));
+        k.Bar(riser, GunPaint.Wood, new Vector3(0f, 0.07f, 0f), new Vector3(0f, 0.17f, 0.02f), 0.018f);
+        k.Bar(riser, GunPaint.Wood, new Vector3(0f, 0.17f, 0.02f), new Vector3(0f, half, 0.05f), 0.014f);
+        k.Bar(riser, GunPaint.Wood, new Vector3(0f, -0.07f, 0f), new Vector3(0f, -0.17f, 0.02f), 0.018f);
+        k.Bar(riser, GunPaint.Wood, new Vector3(0f, -0.17f, 0.02f), new Vector3(0f, -half, 0.05f), 0.014f);
+        k.Hand(riser, new Vector3(-0.004f, -0.008f, -0.004f), new Vector3(0.045f, 0.06f, 0.045f));
+        k.Arm(riser, new Vector3(-0.01f, -0.03f, -0.03f), new Vector3(-0.3f, -0.32f, -0.45f), 0.06f);
+
+        // each side of the string is two lengths, one from the limb tip and one from the nock, that always lie on
+        // the line between them: overlapping at rest, just meeting at full draw
+        var tipUp = new Vector3(x, half, riserZ + 0.05f);
+        var tipDown = new Vector3(x, -half, riserZ + 0.05f);
+        var nockRest = new Vector3(x, 0f, riserZ - brace);
+        var segment = 0.5f * MathF.Sqrt(half * half + (brace + 0.05f + draw) * (brace + 0.05f + draw)) + 0.01f;
         var upper = k.Node("stringUp", m, tipUp);
         var lower = k.Node("stringDown", m, tipDown);
-        k.Box(upper, GunPaint.White, new Vector3(0f, -0.16f, 0f), new Vector3(0.002f, 0.32f, 0.002f));
-        k.Box(lower, GunPaint.White, new Vector3(0f, 0.16f, 0f), new Vector3(0.002f, 0.32f, 0.002f));
-        var hand = k.Node("drawHand", m, new Vector3(-0.06f, 0f, 0.28f));
-        k.Hand(hand, new Vector3(0.02f, -0.01f, -0.03f), new Vector3(0.045f, 0.05f, 0.06f));
-        k.Forearm(hand, new Vector3(0.07f, -0.06f, -0.16f), new Vector3(-60f, -25f, 0f), 0.07f, 0.13f);
-        var nocked = k.Node("arrow", hand, Vector3.Zero);
-        k.Tube(nocked, GunPaint.Tan, new Vector3(0f, 0f, 0.3f), 0.008f, 0.6f);
-        k.Box(nocked, GunPaint.Steel, new Vector3(0f, 0f, 0.61f), new Vector3(0.016f, 0.004f, 0.04f), new Vector3(0f, 0f, 45f));
-        k.Box(nocked, GunPaint.Red, new Vector3(0f, 0.008f, 0.05f), new Vector3(0.002f, 0.016f, 0.06f));
-        var tip = k.Marker("projectilePos", nocked, new Vector3(0f, 0f, 0.62f));
+        k.Box(upper, GunPaint.White, new Vector3(0f, -segment * 0.5f, 0f), new Vector3(0.003f, segment, 0.003f));
+        k.Box(lower, GunPaint.White, new Vector3(0f, segment * 0.5f, 0f), new Vector3(0.003f, segment, 0.003f));
+        var nock = k.Node("nock", m, nockRest);
+        var nockUp = k.Node("up", nock, Vector3.Zero);
+        var nockDown = k.Node("down", nock, Vector3.Zero);
+        k.Box(nockUp, GunPaint.White, new Vector3(0f, segment * 0.5f, 0f), new Vector3(0.003f, segment, 0.003f));
+        k.Box(nockDown, GunPaint.White, new Vector3(0f, -segment * 0.5f, 0f), new Vector3(0.003f, segment, 0.003f));
+        var nocked = k.Node("arrow", nock, Vector3.Zero);
+        k.Tube(nocked, GunPaint.Tan, new Vector3(0f, 0f, 0.3f), 0.007f, 0.6f);
+        k.Bar(nocked, GunPaint.Steel, new Vector3(0f, 0f, 0.6f), new Vector3(0f, 0f, 0.64f), 0.012f);
+        k.Box(nocked, GunPaint.Red, new Vector3(0f, 0.007f, 0.05f), new Vector3(0.0015f, 0.012f, 0.06f));
+        k.Box(nocked, GunPaint.Red, new Vector3(0f, -0.005f, 0.05f), new Vector3(0.0015f, 0.01f, 0.06f), new Vector3(0f, 0f, 60f));
+        var tip = k.Marker("projectilePos", nocked, new Vector3(0f, 0f, 0.64f));
+        var handRest = nockRest + new Vector3(0.012f, -0.01f, -0.02f);
+        var hand = k.Node("drawHand", m, handRest);
+        k.Hand(hand, Vector3.Zero, new Vector3(0.04f, 0.05f, 0.055f));
+        k.Arm(hand, new Vector3(0.01f, -0.01f, -0.02f), new Vector3(0.3f, -0.12f, -0.25f), 0.06f);
+
+        // string angles: from a tip to the nock at a draw of d
+        float Tilt(float d) => MathF.Atan2(brace + 0.05f + d, half) * Mathf.Rad2Deg;
         var t = e.tuning;
-        const float draw = 0.22f;
-        // the string's angle at full draw, from the tip to the drawn hand
-        var full = MathF.Atan2(draw, 0.3f) * Mathf.Rad2Deg;
-        var drawClip = DrawClip(e.name + "Draw", t.pumpClip, "drawHand", draw);
-        drawClip.AddEulerKey(M("stringUp"), 0f, Vector3.Zero);
-        drawClip.AddEulerKey(M("stringUp"), t.pumpClip, new Vector3(full, 0f, 0f));
-        drawClip.AddEulerKey(M("stringDown"), 0f, Vector3.Zero);
-        drawClip.AddEulerKey(M("stringDown"), t.pumpClip, new Vector3(-full, 0f, 0f));
-        var release = ReleaseClip(e.name + "Release", t.fireClip, "drawHand", draw);
-        release.AddEulerKey(M("stringUp"), 0f, new Vector3(full, 0f, 0f));
-        release.AddEulerKey(M("stringUp"), t.fireClip * 0.1f, Vector3.Zero);
-        release.AddEulerKey(M("stringDown"), 0f, new Vector3(-full, 0f, 0f));
-        release.AddEulerKey(M("stringDown"), t.fireClip * 0.1f, Vector3.Zero);
+        var back = new Vector3(0f, 0f, -draw);
+        AnimationClip Strung(string name, float length, float from, float to, float snapAt)
+        {
+            var c = new ClipKeys(name, length)
+                .Ps(M("cant/nock"), (0f, nockRest + new Vector3(0f, 0f, -from)), (snapAt, nockRest + new Vector3(0f, 0f, -to)), (1f, nockRest + new Vector3(0f, 0f, -to)))
+                .Ps(M("cant/drawHand"), (0f, handRest + new Vector3(0f, 0f, -from)), (Math.Max(snapAt, 0.35f), handRest + new Vector3(0f, 0f, -to)), (1f, handRest + new Vector3(0f, 0f, -to)))
+                .Es(M("cant/stringUp"), (0f, new Vector3(Tilt(from), 0f, 0f)), (snapAt, new Vector3(Tilt(to), 0f, 0f)), (1f, new Vector3(Tilt(to), 0f, 0f)))
+                .Es(M("cant/stringDown"), (0f, new Vector3(-Tilt(from), 0f, 0f)), (snapAt, new Vector3(-Tilt(to), 0f, 0f)), (1f, new Vector3(-Tilt(to), 0f, 0f)))
+                .Es(M("cant/nock/up"), (0f, new Vector3(Tilt(from), 0f, 0f)), (snapAt, new Vector3(Tilt(to), 0f, 0f)), (1f, new Vector3(Tilt(to), 0f, 0f)))
+                .Es(M("cant/nock/down"), (0f, new Vector3(-Tilt(from), 0f, 0f)), (snapAt, new Vector3(-Tilt(to), 0f, 0f)), (1f, new Vector3(-Tilt(to), 0f, 0f)));
+            return c.Done();
+        }
+        var drawClip = Strung(e.name + "Draw", t.pumpClip, 0f, draw, 1f);
+        drawClip.AddEulerKey(Model, 0f, Vector3.Zero);
+        drawClip.AddEulerKey(Model, t.pumpClip, new Vector3(0f, 0f, -4f));
+        var release = Strung(e.name + "Release", t.fireClip, draw, 0f, 0.08f);
+        release.AddEulerKey(Model, 0f, new Vector3(0f, 0f, -4f));
+        release.AddEulerKey(Model, t.fireClip * 0.15f, new Vector3(-5f, 0f, 2f));
+        release.AddEulerKey(Model, t.fireClip, Vector3.Zero);
+        // the hand reaches back over the shoulder for the next arrow
+        var nockClip = new ClipKeys(e.name + "Nock", t.reloadClip)
+            .Ps(M("cant/drawHand"), (0f, handRest), (0.35f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.55f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.9f, handRest), (1f, handRest))
+            .Es(Model, (0f, Vector3.Zero), (0.4f, new Vector3(6f, 0f, -6f)), (1f, Vector3.Zero))
+            .Done();
+        // the string starts at rest
+        upper.localEulerAngles = new Vector3(Tilt(0f), 0f, 0f);
+        lower.localEulerAngles = new Vector3(-Tilt(0f), 0f, 0f);
+        nockUp.localEulerAngles = new Vector3(Tilt(0f), 0f, 0f);
+        nockDown.localEulerAngles = new Vector3(-Tilt(0f), 0f, 0f);
         var parts = new GunParts
         {
             fire = release,
-            reload = NockClip(e.name + "Nock", t.reloadClip, "drawHand"),
+            reload = nockClip,
             fireSound = GunAudio.BowTwang,
             reloadSound = GunAudio.Nock,
         };
         var poses = new GunPoses(
-            new Vector3(0.05f, -0.06f, 0.36f),
-            new Vector3(0.06f, -0.0f, 0.3f),
-            new Vector3(0.06f, -0.16f, 0.3f),
-            new Vector3(0.05f, -0.5f, 0.3f),
+            new Vector3(0.02f, -0.05f, 0.36f),
+            new Vector3(0.05f, -0.01f, 0.32f),
+            new Vector3(0.08f, -0.16f, 0.3f),
+            new Vector3(0.06f, -0.5f, 0.3f),
             15f, 20f);
         var s = Finish<bow>(k, e, poses, parts);
         s.projectile = Projectiles.BowArrow;
@@ -76,37 +112,41 @@ internal static partial class GunModels
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
         var m = k.model;
-        k.Box(m, GunPaint.Wood, new Vector3(0f, -0.01f, 0.02f), new Vector3(0.045f, 0.05f, 0.5f));
+        k.Box(m, GunPaint.Wood, new Vector3(0f, -0.01f, 0.04f), new Vector3(0.045f, 0.05f, 0.46f));
         k.Box(m, GunPaint.Wood, new Vector3(0f, -0.04f, -0.24f), new Vector3(0.04f, 0.08f, 0.14f), new Vector3(-8f, 0f, 0f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.018f, 0.06f), new Vector3(0.02f, 0.008f, 0.42f));
+        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.018f, 0.07f), new Vector3(0.02f, 0.008f, 0.4f));
         k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.07f, -0.07f), new Vector3(0.032f, 0.075f, 0.04f), new Vector3(20f, 0f, 0f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.03f, -0.08f), new Vector3(0.03f, 0.02f, 0.04f));
-        // the prod, swept back, with its string drawn to the latch
-        k.Box(m, GunPaint.Dark, new Vector3(0.13f, 0.012f, 0.24f), new Vector3(0.26f, 0.012f, 0.025f), new Vector3(0f, 18f, 0f));
-        k.Box(m, GunPaint.Dark, new Vector3(-0.13f, 0.012f, 0.24f), new Vector3(0.26f, 0.012f, 0.025f), new Vector3(0f, -18f, 0f));
-        k.Box(m, GunPaint.Steel, new Vector3(0f, 0.012f, 0.28f), new Vector3(0.05f, 0.03f, 0.04f));
-        var cocked = new Vector3(0f, 0.02f, -0.05f);
-        var str = k.Node("string", m, cocked);
-        k.Box(str, GunPaint.White, new Vector3(0.13f, 0f, 0.1f), new Vector3(0.002f, 0.002f, 0.3f), new Vector3(0f, 52f, 0f));
-        k.Box(str, GunPaint.White, new Vector3(-0.13f, 0f, 0.1f), new Vector3(0.002f, 0.002f, 0.3f), new Vector3(0f, -52f, 0f));
-        // a red-dot on the rail
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.045f, -0.02f), new Vector3(0.03f, 0.03f, 0.05f));
-        k.Look(m, GunLooks.ScopeGlass, Mesh.Cube, new Vector3(0f, 0.047f, 0.006f), new Vector3(0.022f, 0.02f, 0.002f));
-        var bolt = k.Node("bolt", m, new Vector3(0f, 0.026f, -0.04f));
-        k.Tube(bolt, GunPaint.Tan, new Vector3(0f, 0f, 0.2f), 0.009f, 0.4f);
-        k.Box(bolt, GunPaint.Steel, new Vector3(0f, 0f, 0.41f), new Vector3(0.018f, 0.005f, 0.04f), new Vector3(0f, 0f, 45f));
-        TwoHands(k, m, new Vector3(0f, -0.075f, -0.07f), new Vector3(0f, -0.035f, 0.14f), 20f);
+        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.028f, -0.06f), new Vector3(0.03f, 0.014f, 0.04f));
+        // the prod, swept back from the nose
+        var nose = new Vector3(0f, 0.012f, 0.27f);
+        var tipL = new Vector3(-0.19f, 0.012f, 0.2f);
+        var tipR = new Vector3(0.19f, 0.012f, 0.2f);
+        k.Bar(m, GunPaint.Dark, nose, tipL, 0.014f);
+        k.Bar(m, GunPaint.Dark, nose, tipR, 0.014f);
+        k.Box(m, GunPaint.Steel, nose, new Vector3(0.05f, 0.03f, 0.04f));
+        k.OpenSight(m, GunPaint.Dark, PlayerMaterials.SightDot, CrossbowSight, -0.02f, 0.035f, 0.03f, 0.026f);
+        // loaded: the bolt on the rail and the string drawn to the latch, both going with the shot
+        var latch = new Vector3(0f, 0.02f, -0.03f);
+        var bolt = k.Node("bolt", m, Vector3.Zero);
+        k.Tube(bolt, GunPaint.Tan, new Vector3(0f, 0.026f, 0.17f), 0.009f, 0.4f);
+        k.Bar(bolt, GunPaint.Steel, new Vector3(0f, 0.026f, 0.37f), new Vector3(0f, 0.026f, 0.41f), 0.016f);
+        k.Bar(bolt, GunPaint.White, tipL, latch, 0.002f);
+        k.Bar(bolt, GunPaint.White, tipR, latch, 0.002f);
+        // loosed: the string straight across the tips, parked out of sight until the shot brings it in
+        var loose = k.Node("looseString", m, Parked);
+        k.Bar(loose, GunPaint.White, tipL, tipR, 0.002f);
+        TwoHands(k, m, new Vector3(0f, -0.075f, -0.07f), new Vector3(0f, -0.035f, 0.12f), 20f);
         var tip = k.Marker("projectilePos", m, new Vector3(0f, 0.026f, 0.42f));
         var t = e.tuning;
-        var forward = new Vector3(0f, 0.02f, 0.2f);
         var fire = FireClip(e.name + "Fire", t.fireClip, 0.03f, 5f);
-        fire.AddPositionKey(M("string"), 0f, cocked);
-        fire.AddPositionKey(M("string"), t.fireClip * 0.08f, forward);
-        fire.AddPositionKey(M("string"), t.fireClip, forward);
+        fire.AddPositionKey(M("looseString"), 0f, Parked);
+        fire.AddPositionKey(M("looseString"), t.fireClip * 0.02f, Vector3.Zero);
+        fire.AddPositionKey(M("looseString"), t.fireClip, Vector3.Zero);
+        // nose down to the foot stirrup, the string hauled back, level again; the loaded bolt shows half-way
         var reload = new ClipKeys(e.name + "Reload", t.reloadClip)
-            .Ps(M("string"), (0f, forward), (0.25f, forward), (0.55f, cocked), (1f, cocked))
-            .Ps(Model, (0f, Zero), (0.2f, new Vector3(0f, -0.05f, -0.03f)), (0.8f, new Vector3(0f, -0.05f, -0.03f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.2f, new Vector3(35f, 0f, 0f)), (0.6f, new Vector3(30f, 0f, 0f)), (0.8f, new Vector3(10f, 0f, 0f)), (1f, Zero))
+            .Ps(M("looseString"), (0f, Vector3.Zero), (0.49f, Vector3.Zero), (0.5f, Parked), (1f, Parked))
+            .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(0f, -0.12f, 0.04f)), (0.8f, new Vector3(0f, -0.12f, 0.04f)), (1f, Vector3.Zero))
+            .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(30f, 0f, 0f)), (0.6f, new Vector3(26f, 0f, 0f)), (0.8f, new Vector3(10f, 0f, 0f)), (1f, Vector3.Zero))
             .Done();
         var parts = new GunParts
         {
@@ -115,27 +155,35 @@ internal static partial class GunModels
             fireSound = GunAudio.CrossbowTwang,
             reloadSound = GunAudio.CrossbowReload,
         };
-        var s = Finish<crossbow>(k, e, GunPoses.Rifle(0.047f, 0.55f, 0.28f), parts);
+        var s = Finish<crossbow>(k, e, GunPoses.Rifle(CrossbowSight, 0.55f, 0.3f), parts);
         s.projectile = Projectiles.Bolt;
         s.projectilePos = tip;
         s.arrow = bolt.gameObject;
         return Done(s);
     }
 
+    private const float CrossbowSight = 0.06f;
+
+    // Where a part waits out of the view until a clip brings it in.
+    private static readonly Vector3 Parked = new(0f, -2f, 0f);
+
     public static GunBuild Molotov(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
         var m = k.model;
         var bottle = k.Node("bottle", m, Vector3.Zero);
-        k.Post(bottle, GunPaint.Glass, Vector3.Zero, 0.06f, 0.12f);
-        k.Post(bottle, GunPaint.Glass, new Vector3(0f, 0.08f, 0f), 0.025f, 0.06f);
-        k.Box(bottle, GunPaint.Canvas, new Vector3(0f, 0.125f, 0f), new Vector3(0.02f, 0.04f, 0.02f), new Vector3(0f, 0f, 12f));
-        k.Look(bottle, GunLooks.Ember, Mesh.Sphere, new Vector3(0f, 0.155f, 0f), new Vector3(0.025f, 0.04f, 0.025f));
-        var flame = PlayerBuild.Node("ragFlame", bottle, new Vector3(0f, 0.15f, 0f), new Vector3(-90f, 0f, 0f), WeaponLayer).AddComponent<ParticleSystem>();
-        Projectiles.FlameLook(flame, 0.02f, 0.3f, 30f, 0.25f);
+        k.Post(bottle, GunPaint.Glass, Vector3.Zero, 0.045f, 0.09f);
+        k.Ball(bottle, GunPaint.Glass, new Vector3(0f, 0.045f, 0f), new Vector3(0.045f, 0.02f, 0.045f));
+        k.Post(bottle, GunPaint.Glass, new Vector3(0f, 0.07f, 0f), 0.018f, 0.04f);
+        k.Bar(bottle, GunPaint.Canvas, new Vector3(0f, 0.085f, 0f), new Vector3(0.006f, 0.115f, 0f), 0.014f);
+        k.Look(bottle, GunLooks.Ember, Mesh.Sphere, new Vector3(0.006f, 0.122f, 0f), new Vector3(0.016f, 0.026f, 0.016f));
+        var flame = PlayerBuild.Node("ragFlame", bottle, new Vector3(0.006f, 0.12f, 0f), new Vector3(-90f, 0f, 0f), WeaponLayer).AddComponent<ParticleSystem>();
+        Projectiles.FlameLook(flame, 0.008f, 0.25f, 10f, 0.2f);
+        flame.startColor = new Color(1f, 0.5f, 0.1f, 0.6f);
+        flame.additive = false;
         flame.simulationSpace = ParticleSpace.Local;
-        k.Hand(m, new Vector3(0.0f, -0.02f, -0.01f), new Vector3(0.06f, 0.07f, 0.07f));
-        k.Forearm(m, new Vector3(0.04f, -0.1f, -0.14f), new Vector3(-60f, -15f, 0f));
+        k.Hand(m, new Vector3(0.002f, -0.01f, -0.006f), new Vector3(0.05f, 0.06f, 0.055f));
+        k.Arm(m, new Vector3(0.01f, -0.03f, -0.03f), new Vector3(0.12f, -0.25f, -0.3f));
         var release = k.Marker("projectilePos", m, new Vector3(0f, 0.08f, 0.05f));
         var t = e.tuning;
         var parts = new GunParts
@@ -146,10 +194,10 @@ internal static partial class GunModels
             reloadSound = GunAudio.BottleReady,
         };
         var poses = new GunPoses(
-            new Vector3(0.16f, -0.14f, 0.42f),
-            new Vector3(0.16f, -0.14f, 0.42f),
-            new Vector3(0.14f, -0.2f, 0.36f),
-            new Vector3(0.16f, -0.45f, 0.36f),
+            new Vector3(0.16f, -0.12f, 0.62f),
+            new Vector3(0.16f, -0.12f, 0.62f),
+            new Vector3(0.14f, -0.19f, 0.56f),
+            new Vector3(0.16f, -0.45f, 0.56f),
             20f, 0f);
         var s = Finish<molotov>(k, e, poses, parts);
         s.projectile = Projectiles.Bottle;
@@ -157,6 +205,8 @@ internal static partial class GunModels
         s.bottle = bottle.gameObject;
         return Done(s);
     }
+
+    private const float LauncherSight = 0.066f;
 
     public static GunBuild GrenadeLauncher(GunEntry e, Material arms, Material sleeves)
     {
@@ -170,8 +220,8 @@ internal static partial class GunModels
         k.Tube(barrel, GunPaint.Olive, new Vector3(0f, 0.02f, 0.16f), 0.055f, 0.32f);
         k.Tube(barrel, GunPaint.Dark, new Vector3(0f, 0.02f, 0.325f), 0.06f, 0.015f);
         k.Box(barrel, GunPaint.Wood, new Vector3(0f, -0.018f, 0.13f), new Vector3(0.046f, 0.03f, 0.16f));
-        k.Box(barrel, GunPaint.Dark, new Vector3(0f, 0.055f, 0.05f), new Vector3(0.024f, 0.03f, 0.006f));
-        k.Box(barrel, GunPaint.Orange, new Vector3(0f, 0.055f, 0.3f), new Vector3(0.006f, 0.018f, 0.006f));
+        k.IronSights(barrel, GunPaint.Dark, LauncherSight, 0.04f, 0.3f, 0.045f, 0.045f);
+        k.Box(barrel, GunPaint.Orange, new Vector3(0f, LauncherSight - 0.002f, 0.3f), new Vector3(0.005f, 0.004f, 0.007f));
         var round = k.Node("round", barrel, new Vector3(0f, 0.02f, 0.0f));
         k.Tube(round, GunPaint.Brass, Vector3.Zero, 0.05f, 0.012f);
         k.Tube(round, GunPaint.Olive, new Vector3(0f, 0f, 0.03f), 0.044f, 0.05f);
@@ -193,7 +243,8 @@ internal static partial class GunModels
             fireSound = GunAudio.LauncherThump,
             reloadSound = GunAudio.BreakOpen,
         };
-        var s = Finish<Thumper>(k, e, GunPoses.Rifle(0.06f, 0.58f), parts);
+        // the sights ride on the barrel, which sits a little below the model's origin
+        var s = Finish<Thumper>(k, e, GunPoses.Rifle(LauncherSight - 0.01f, 0.58f, 0.34f), parts);
         s.projectile = Projectiles.LauncherRound;
         s.projectilePos = muzzle;
         s.openSound = GunAudio.BreakOpen;
@@ -206,46 +257,45 @@ internal static partial class GunModels
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
         var m = k.model;
-        k.Tube(m, GunPaint.Olive, new Vector3(0f, 0f, 0.1f), 0.085f, 0.9f);
-        k.Tube(m, GunPaint.Dark, new Vector3(0f, 0f, 0.56f), 0.1f, 0.04f);
-        k.Tube(m, GunPaint.Dark, new Vector3(0f, 0f, -0.36f), 0.11f, 0.06f);
-        k.Tube(m, GunPaint.Olive, new Vector3(0f, 0f, -0.42f), 0.12f, 0.05f);
-        k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.08f, -0.05f), new Vector3(0.034f, 0.08f, 0.04f), new Vector3(15f, 0f, 0f));
-        k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.08f, 0.22f), new Vector3(0.03f, 0.07f, 0.035f), new Vector3(-10f, 0f, 0f));
-        k.Box(m, GunPaint.Yellow, new Vector3(0f, 0.043f, 0.1f), new Vector3(0.086f, 0.004f, 0.05f));
-        // the optic on the left of the tube
-        k.Box(m, GunPaint.Dark, new Vector3(-0.06f, 0.045f, 0.05f), new Vector3(0.012f, 0.02f, 0.03f));
-        k.Tube(m, GunPaint.Dark, new Vector3(-0.07f, 0.07f, 0.05f), 0.03f, 0.12f);
-        k.Look(m, GunLooks.ScopeGlass, Mesh.Cylinder, new Vector3(-0.07f, 0.07f, -0.011f), new Vector3(0.026f, 0.002f, 0.026f), new Vector3(90f, 0f, 0f));
-        var rocketRest = new Vector3(0f, 0f, 0.6f);
+        k.Tube(m, GunPaint.Olive, new Vector3(0f, 0f, 0.16f), 0.08f, 0.8f);
+        k.Tube(m, GunPaint.Dark, new Vector3(0f, 0f, 0.56f), 0.095f, 0.03f);
+        k.Tube(m, GunPaint.Dark, new Vector3(0f, 0f, -0.22f), 0.1f, 0.05f);
+        k.Tube(m, GunPaint.Olive, new Vector3(0f, 0f, -0.26f), 0.11f, 0.04f);
+        k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.075f, -0.02f), new Vector3(0.034f, 0.08f, 0.04f), new Vector3(15f, 0f, 0f));
+        k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.075f, 0.24f), new Vector3(0.03f, 0.07f, 0.035f), new Vector3(-10f, 0f, 0f));
+        k.Tube(m, GunPaint.Yellow, new Vector3(0f, 0f, 0.44f), 0.082f, 0.02f);
+        // an open sight on a bracket at the left of the tube
+        k.Box(m, GunPaint.Dark, new Vector3(-0.05f, 0.03f, 0.08f), new Vector3(0.03f, 0.01f, 0.03f));
+        k.OpenSight(m, GunPaint.Dark, PlayerMaterials.SightDot, RocketSight, 0.08f, 0.035f, 0.03f, 0.03f, -RocketSightSide);
+        var rocketRest = new Vector3(0f, 0f, 0.58f);
         var rocket = k.Node("rocket", m, rocketRest);
-        k.Ball(rocket, GunPaint.Olive, new Vector3(0f, 0f, 0.05f), new Vector3(0.1f, 0.1f, 0.2f));
-        k.Ball(rocket, GunPaint.Steel, new Vector3(0f, 0f, 0.14f), new Vector3(0.03f, 0.03f, 0.05f));
-        k.Hand(m, new Vector3(0.008f, -0.085f, -0.045f), new Vector3(0.05f, 0.06f, 0.085f), new Vector3(15f, 0f, 0f));
-        k.Forearm(m, new Vector3(0.06f, -0.15f, -0.2f), new Vector3(-62f, -18f, 0f), 0.07f, 0.12f);
-        k.Hand(m, new Vector3(-0.005f, -0.08f, 0.22f), new Vector3(0.05f, 0.065f, 0.06f), new Vector3(-10f, 0f, -10f));
-        k.Forearm(m, new Vector3(-0.08f, -0.15f, 0.1f), new Vector3(-55f, 30f, 0f), 0.07f, 0.14f);
-        var muzzle = k.Muzzle(m, new Vector3(0f, 0f, 0.6f), 0.2f);
+        k.Ball(rocket, GunPaint.Olive, new Vector3(0f, 0f, 0.04f), new Vector3(0.09f, 0.09f, 0.18f));
+        k.Ball(rocket, GunPaint.Steel, new Vector3(0f, 0f, 0.12f), new Vector3(0.026f, 0.026f, 0.045f));
+        k.Hand(m, new Vector3(0.008f, -0.08f, -0.015f), new Vector3(0.05f, 0.06f, 0.085f), new Vector3(15f, 0f, 0f));
+        k.Arm(m, new Vector3(0.01f, -0.1f, -0.05f), new Vector3(0.14f, -0.3f, -0.35f));
+        k.Hand(m, new Vector3(-0.005f, -0.075f, 0.24f), new Vector3(0.05f, 0.065f, 0.06f), new Vector3(-10f, 0f, -10f));
+        k.Arm(m, new Vector3(-0.01f, -0.1f, 0.22f), new Vector3(-0.2f, -0.3f, -0.05f));
+        var muzzle = k.Muzzle(m, new Vector3(0f, 0f, 0.58f), 0.2f);
         var t = e.tuning;
         var reload = new ClipKeys(e.name + "Reload", t.reloadClip)
             .Ps(M("rocket"), (0f, rocketRest), (0.2f, rocketRest + new Vector3(0.05f, -0.35f, 0.1f)), (0.55f, rocketRest + new Vector3(0f, -0.05f, 0.3f)), (0.7f, rocketRest), (1f, rocketRest))
-            .Ps(Model, (0f, Zero), (0.2f, new Vector3(-0.04f, -0.06f, -0.04f)), (0.8f, new Vector3(-0.04f, -0.06f, -0.04f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.2f, new Vector3(25f, -10f, 0f)), (0.8f, new Vector3(25f, -10f, 0f)), (1f, Zero))
+            .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(-0.04f, -0.06f, -0.04f)), (0.8f, new Vector3(-0.04f, -0.06f, -0.04f)), (1f, Vector3.Zero))
+            .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(25f, -10f, 0f)), (0.8f, new Vector3(25f, -10f, 0f)), (1f, Vector3.Zero))
             .Done();
         var parts = new GunParts
         {
             muzzle = muzzle,
-            smoke = k.Smoke(m, new Vector3(0f, 0f, -0.45f), 0.15f),
+            smoke = k.Smoke(m, new Vector3(0f, 0f, -0.28f), 0.15f),
             fire = FireClip(e.name + "Fire", t.fireClip, 0.1f, 7f),
             reload = reload,
             fireSound = GunAudio.RocketLaunch,
             reloadSound = GunAudio.RocketReload,
         };
         var poses = new GunPoses(
-            new Vector3(0.14f, -0.1f, 0.42f),
-            new Vector3(0.07f, -0.07f, 0.3f),
-            new Vector3(0.1f, -0.18f, 0.36f),
-            new Vector3(0.14f, -0.5f, 0.35f),
+            new Vector3(0.15f, -0.12f, 0.55f),
+            new Vector3(RocketSightSide, -RocketSight, 0.3f),
+            new Vector3(0.1f, -0.2f, 0.45f),
+            new Vector3(0.15f, -0.5f, 0.45f),
             15f, -30f);
         var s = Finish<RPG>(k, e, poses, parts);
         s.projectile = Projectiles.Rocket;
@@ -253,6 +303,9 @@ internal static partial class GunModels
         s.rocket = rocket.gameObject;
         return Done(s);
     }
+
+    private const float RocketSight = 0.07f;
+    private const float RocketSightSide = 0.065f;
 
     public static GunBuild RemoteCharges(GunEntry e, Material arms, Material sleeves)
     {
@@ -263,15 +316,15 @@ internal static partial class GunModels
         k.Box(held, GunPaint.Polymer, Vector3.Zero, new Vector3(0.02f, 0.052f, 0.032f));
         k.Look(held, GunLooks.Blink, Mesh.Sphere, new Vector3(0.03f, 0.028f, 0f), new Vector3(0.01f));
         k.Hand(m, new Vector3(0.0f, -0.01f, 0.0f), new Vector3(0.06f, 0.06f, 0.07f));
-        k.Forearm(m, new Vector3(0.04f, -0.09f, -0.13f), new Vector3(-60f, -15f, 0f));
+        k.Arm(m, new Vector3(0.01f, -0.03f, -0.03f), new Vector3(0.12f, -0.25f, -0.3f));
         // the detonator in the left hand, its button under the thumb
-        var det = k.Node("detonator", m, new Vector3(-0.2f, -0.03f, 0.05f));
+        var det = k.Node("detonator", m, new Vector3(-0.19f, -0.02f, 0.05f), new Vector3(0f, 0f, 10f));
         k.Box(det, GunPaint.Dark, Vector3.Zero, new Vector3(0.04f, 0.07f, 0.025f));
         k.Post(det, GunPaint.Steel, new Vector3(-0.012f, 0.07f, 0f), 0.004f, 0.08f);
         var button = k.Node("button", det, new Vector3(0f, 0.038f, 0f));
         k.Post(button, GunPaint.Red, Vector3.Zero, 0.016f, 0.01f);
         k.Hand(det, new Vector3(0f, -0.02f, -0.005f), new Vector3(0.05f, 0.06f, 0.04f));
-        k.Forearm(det, new Vector3(-0.04f, -0.09f, -0.12f), new Vector3(-60f, 20f, 0f));
+        k.Arm(det, new Vector3(0f, -0.045f, -0.01f), new Vector3(-0.1f, -0.3f, -0.3f));
         var release = k.Marker("projectilePos", m, new Vector3(0f, 0.05f, 0.06f));
         var t = e.tuning;
         var parts = new GunParts
@@ -282,10 +335,10 @@ internal static partial class GunModels
             reloadSound = GunAudio.ChargeReady,
         };
         var poses = new GunPoses(
-            new Vector3(0.14f, -0.13f, 0.42f),
-            new Vector3(0.1f, -0.1f, 0.4f),
-            new Vector3(0.12f, -0.2f, 0.36f),
-            new Vector3(0.14f, -0.45f, 0.36f),
+            new Vector3(0.12f, -0.08f, 0.45f),
+            new Vector3(0.08f, -0.06f, 0.45f),
+            new Vector3(0.1f, -0.15f, 0.4f),
+            new Vector3(0.12f, -0.4f, 0.4f),
             20f, 0f);
         var s = Finish<remoter>(k, e, poses, parts);
         s.projectile = Projectiles.Charge;

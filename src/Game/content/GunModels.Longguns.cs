@@ -53,6 +53,9 @@ internal static partial class GunModels
         return go;
     }
 
+    private const float ShotgunSight = 0.05f;
+    private const float SlugSight = 0.056f;
+
     // A pump gun's body: receiver, barrel over a magazine tube, the pump, a stock; the left hand rides the pump.
     private sealed class PumpBody
     {
@@ -65,7 +68,7 @@ internal static partial class GunModels
         public Vector3 handRest;
     }
 
-    private static PumpBody PumpGun(ViewModelKit k, Color furniture, Color metal, float barrelLength, float barrelDiameter, Color shellColor)
+    private static PumpBody PumpGun(ViewModelKit k, Color furniture, Color metal, float barrelLength, float barrelDiameter, Color shellColor, float sightLine)
     {
         var m = k.model;
         k.Box(m, metal, new Vector3(0f, 0.005f, 0.02f), new Vector3(0.05f, 0.07f, 0.2f));
@@ -75,8 +78,7 @@ internal static partial class GunModels
         k.Box(m, GunPaint.Rubber, new Vector3(0f, -0.04f, -0.315f), new Vector3(0.045f, 0.095f, 0.016f), new Vector3(-6f, 0f, 0f));
         k.Box(m, furniture, new Vector3(0f, -0.065f, -0.06f), new Vector3(0.034f, 0.075f, 0.04f), new Vector3(20f, 0f, 0f));
         k.Box(m, GunPaint.Dark, new Vector3(0f, -0.04f, 0.0f), new Vector3(0.006f, 0.006f, 0.05f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.044f, 0.12f + barrelLength * 0.96f), new Vector3(0.006f, 0.012f, 0.006f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.044f, 0.0f), new Vector3(0.02f, 0.008f, 0.012f));
+        k.IronSights(m, GunPaint.Dark, sightLine, 0.0f, 0.12f + barrelLength * 0.96f, 0.04f, 0.022f + barrelDiameter * 0.5f);
         k.Box(m, GunPaint.Steel, new Vector3(0.026f, 0.012f, 0.03f), new Vector3(0.004f, 0.026f, 0.07f));
         var pumpRest = new Vector3(0f, -0.012f, 0.2f);
         var pump = k.Node("pump", m, pumpRest);
@@ -100,7 +102,7 @@ internal static partial class GunModels
     public static GunBuild Shotgun(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
-        var b = PumpGun(k, GunPaint.Wood, GunPaint.Gunmetal, 0.42f, 0.03f, GunPaint.Red);
+        var b = PumpGun(k, GunPaint.Wood, GunPaint.Gunmetal, 0.42f, 0.03f, GunPaint.Red, ShotgunSight);
         var t = e.tuning;
         var travel = new Vector3(0f, 0f, -0.07f);
         var pumped = new[] { ("pump", b.pumpRest), ("leftHand", b.handRest) };
@@ -117,7 +119,7 @@ internal static partial class GunModels
         var feed = FeedClip(e.name + "ReloadShell", t.reloadClip, "leftHand", b.handRest, port);
         var end = RollClip(e.name + "ReloadEnd", 0.55f, false);
         AddStroke(end, 0.3f, 1f, travel, pumped);
-        var s = Finish<shotgun>(k, e, GunPoses.Rifle(0.05f, 0.6f), parts);
+        var s = Finish<shotgun>(k, e, GunPoses.Rifle(ShotgunSight, 0.6f, 0.36f), parts);
         s.pumpAnim = PumpClip(e.name + "Pump", t.pumpClip, travel, pumped);
         s.pumpSound = GunAudio.Pump;
         s.reloadStartAnim = start;
@@ -135,11 +137,10 @@ internal static partial class GunModels
     public static GunBuild SlugGun(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
-        var b = PumpGun(k, GunPaint.Olive, GunPaint.Dark, 0.34f, 0.034f, GunPaint.Yellow);
+        var b = PumpGun(k, GunPaint.Olive, GunPaint.Dark, 0.34f, 0.034f, GunPaint.Yellow, SlugSight);
         var m = k.model;
-        // ghost-ring sights and a side saddle of slugs
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.058f, -0.02f), new Vector3(0.026f, 0.02f, 0.008f));
-        k.Box(m, GunPaint.Orange, new Vector3(0f, 0.05f, 0.45f), new Vector3(0.005f, 0.014f, 0.005f));
+        // a side saddle of slugs and a bright bead on the front sight
+        k.Box(m, GunPaint.Orange, new Vector3(0f, SlugSight - 0.002f, 0.45f), new Vector3(0.005f, 0.004f, 0.007f));
         k.Box(m, GunPaint.Polymer, new Vector3(-0.028f, 0.01f, 0.0f), new Vector3(0.006f, 0.04f, 0.1f));
         for (var i = 0; i < 4; i++) k.Tube(m, GunPaint.Yellow, new Vector3(-0.034f, 0.01f, -0.035f + i * 0.023f), 0.018f, 0.045f, new Vector3(-90f, 0f, 0f));
         b.heldShell.localPosition += new Vector3(0f, 0f, 0.012f);
@@ -158,7 +159,7 @@ internal static partial class GunModels
         };
         var start = RollClip(e.name + "ReloadStart", 0.3f, true);
         var stroke = FeedClip(e.name + "ReloadPair", t.reloadClip, "leftHand", b.handRest, new Vector3(0.01f, -0.05f, 0.03f));
-        var s = Finish<slugger>(k, e, GunPoses.Rifle(0.06f, 0.6f), parts);
+        var s = Finish<slugger>(k, e, GunPoses.Rifle(SlugSight, 0.6f, 0.36f), parts);
         s.pumpAnim = PumpClip(e.name + "Pump", t.pumpClip, travel, pumped);
         s.pumpSound = GunAudio.Pump;
         s.reloadStartAnim = start;
@@ -187,8 +188,7 @@ internal static partial class GunModels
         for (var i = 0; i < 4; i++) k.Look(m, GunLooks.Energy, Mesh.Cylinder, new Vector3(0f, 0.02f, 0.19f + i * 0.03f), new Vector3(0.042f, 0.005f, 0.042f), new Vector3(90f, 0f, 0f));
         k.Look(m, GunLooks.Energy, Mesh.Cube, new Vector3(0.031f, 0.01f, 0.02f), new Vector3(0.003f, 0.02f, 0.12f));
         k.Look(m, GunLooks.Energy, Mesh.Cube, new Vector3(-0.031f, 0.01f, 0.02f), new Vector3(0.003f, 0.02f, 0.12f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.075f, -0.02f), new Vector3(0.03f, 0.022f, 0.06f));
-        k.Look(m, GunLooks.Energy, Mesh.Cube, new Vector3(0f, 0.08f, 0.012f), new Vector3(0.003f, 0.003f, 0.001f));
+        k.OpenSight(m, GunPaint.Dark, GunLooks.Energy, 0.085f, -0.02f, 0.063f);
         var pumpRest = new Vector3(0f, -0.035f, 0.2f);
         var pump = k.Node("pump", m, pumpRest);
         k.Box(pump, GunPaint.Polymer, Vector3.Zero, new Vector3(0.05f, 0.035f, 0.11f));
@@ -215,7 +215,7 @@ internal static partial class GunModels
             fireSound = GunAudio.BlasterShot,
             reloadSound = GunAudio.BlasterReload,
         };
-        var s = Finish<blaster>(k, e, GunPoses.Rifle(0.08f, 0.6f), parts);
+        var s = Finish<blaster>(k, e, GunPoses.Rifle(0.085f, 0.6f, 0.32f), parts);
         s.pumpAnim = PumpClip(e.name + "Pump", t.pumpClip, new Vector3(0f, 0f, -0.06f), ("pump", pumpRest), ("leftHand", handRest));
         s.pumpSound = GunAudio.Pump;
         AddClips(s, s.pumpAnim);
@@ -302,8 +302,7 @@ internal static partial class GunModels
         k.Look(m, GunLooks.Energy, Mesh.Cube, new Vector3(-0.026f, 0.02f, 0.08f), new Vector3(0.002f, 0.006f, 0.28f));
         k.Look(m, GunLooks.Energy, Mesh.Cylinder, new Vector3(0f, 0.01f, 0.387f), new Vector3(0.024f, 0.003f, 0.024f), new Vector3(90f, 0f, 0f));
         for (var i = 0; i < 4; i++) k.Box(m, GunPaint.Steel, new Vector3(0f, 0.053f, 0.16f + i * 0.025f), new Vector3(0.04f, 0.006f, 0.008f));
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0.066f, -0.02f), new Vector3(0.028f, 0.02f, 0.07f));
-        k.Look(m, GunLooks.Energy, Mesh.Cube, new Vector3(0f, 0.07f, 0.016f), new Vector3(0.01f, 0.002f, 0.001f));
+        k.OpenSight(m, GunPaint.Dark, GunLooks.Energy, 0.078f, -0.02f, 0.051f, 0.03f, 0.026f);
         var cellRest = new Vector3(0.035f, -0.01f, 0.0f);
         var cell = k.Node("cell", m, cellRest);
         k.Box(cell, GunPaint.Gunmetal, Vector3.Zero, new Vector3(0.02f, 0.05f, 0.08f));
@@ -322,7 +321,7 @@ internal static partial class GunModels
             fireSound = GunAudio.PulseShot,
             reloadSound = GunAudio.CellSwap,
         };
-        var s = Finish<pulser>(k, e, GunPoses.Rifle(0.07f, 0.6f), parts);
+        var s = Finish<pulser>(k, e, GunPoses.Rifle(0.078f, 0.6f, 0.32f), parts);
         s.cellGlow = glow.gameObject;
         s.burst = t.burst;
         s.burstGap = t.burstGap;

@@ -55,18 +55,19 @@ internal static partial class GunModels
     public static GunBuild CombatKnife(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
-        var m = k.model;
-        k.Box(m, GunPaint.Rubber, new Vector3(0f, 0f, 0.03f), new Vector3(0.022f, 0.026f, 0.08f));
-        k.Box(m, GunPaint.Steel, new Vector3(0f, 0f, 0.075f), new Vector3(0.05f, 0.012f, 0.008f));
-        k.Box(m, GunPaint.Chrome, new Vector3(0f, 0.002f, 0.15f), new Vector3(0.006f, 0.03f, 0.14f));
-        k.Box(m, GunPaint.Steel, new Vector3(0f, 0.016f, 0.13f), new Vector3(0.004f, 0.004f, 0.1f));
-        k.Hand(m, new Vector3(0f, -0.005f, 0.02f), new Vector3(0.055f, 0.06f, 0.075f));
-        k.Forearm(m, new Vector3(0.02f, -0.06f, -0.15f), new Vector3(-75f, 0f, 0f), 0.075f, 0.13f);
+        // held blade up and forward, turned a little towards the view
+        var g = k.Node("grip", k.model, Vector3.Zero, new Vector3(-35f, -15f, 12f));
+        k.Box(g, GunPaint.Rubber, new Vector3(0f, 0f, 0.03f), new Vector3(0.022f, 0.026f, 0.08f));
+        k.Box(g, GunPaint.Steel, new Vector3(0f, 0f, 0.075f), new Vector3(0.05f, 0.012f, 0.008f));
+        k.Box(g, GunPaint.Chrome, new Vector3(0f, 0.002f, 0.15f), new Vector3(0.006f, 0.03f, 0.14f));
+        k.Box(g, GunPaint.Steel, new Vector3(0f, 0.016f, 0.13f), new Vector3(0.004f, 0.004f, 0.1f));
+        k.Hand(g, new Vector3(0f, -0.005f, 0.02f), new Vector3(0.055f, 0.06f, 0.075f));
+        k.Arm(g, new Vector3(0f, -0.01f, -0.01f), new Vector3(0.02f, -0.1f, -0.3f), 0.075f);
         var t = e.tuning;
         var thrust = ThrustClip(e.name + "Thrust", t.fireClip, 0.18f, new Vector3(-15f, 0f, 10f));
         var slash = SlashClip(e.name + "Slash", t.fireClip, 70f, 0.1f);
         var parts = new GunParts { fire = thrust, fireSound = GunAudio.KnifeSwish };
-        var s = FinishMelee<knife>(k, e, MeleePoses(new Vector3(0.14f, -0.14f, 0.36f), new Vector3(0.08f, -0.08f, 0.38f)), parts, 0.12f);
+        var s = FinishMelee<knife>(k, e, MeleePoses(new Vector3(0.12f, -0.08f, 0.4f), new Vector3(0.06f, -0.06f, 0.42f)), parts, 0.12f);
         s.strikes = new List<AnimationClip> { thrust, slash };
         AddClips(s, slash);
         return Done(s);
@@ -77,7 +78,7 @@ internal static partial class GunModels
         var k = new ViewModelKit(e.name, arms, sleeves);
         var m = k.model;
         // over the right shoulder, the barrel end up and back
-        var bat = k.Node("bat", m, Vector3.Zero, new Vector3(-35f, 0f, 15f));
+        var bat = k.Node("bat", m, Vector3.Zero, new Vector3(-58f, -12f, 28f));
         k.Tube(bat, GunPaint.Rubber, new Vector3(0f, 0f, 0.0f), 0.03f, 0.12f);
         k.Tube(bat, GunPaint.Wood, new Vector3(0f, 0f, 0.15f), 0.034f, 0.18f);
         k.Tube(bat, GunPaint.Wood, new Vector3(0f, 0f, 0.3f), 0.048f, 0.14f);
@@ -86,11 +87,11 @@ internal static partial class GunModels
         k.Tube(bat, GunPaint.Rubber, new Vector3(0f, 0f, -0.065f), 0.04f, 0.012f);
         k.Hand(bat, new Vector3(0f, 0f, -0.03f), new Vector3(0.055f, 0.06f, 0.06f));
         k.Hand(bat, new Vector3(0f, 0f, 0.035f), new Vector3(0.055f, 0.06f, 0.06f));
-        k.Forearm(bat, new Vector3(0.04f, -0.08f, -0.1f), new Vector3(-40f, -20f, 0f), 0.075f, 0.13f);
-        k.Forearm(bat, new Vector3(-0.06f, -0.08f, -0.04f), new Vector3(-40f, 30f, 0f), 0.075f, 0.13f);
+        k.Arm(bat, new Vector3(0.01f, -0.03f, -0.04f), new Vector3(0.12f, -0.3f, -0.2f), 0.075f);
+        k.Arm(bat, new Vector3(-0.01f, -0.03f, 0.03f), new Vector3(-0.2f, -0.3f, -0.05f), 0.075f);
         var t = e.tuning;
         var parts = new GunParts { fire = SwingClip(e.name + "Swing", t.fireClip), fireSound = GunAudio.BatSwoosh };
-        var s = FinishMelee<baseballbat>(k, e, MeleePoses(new Vector3(0.16f, -0.2f, 0.34f), new Vector3(0.1f, -0.15f, 0.36f)), parts, t.fireClip * 0.45f);
+        var s = FinishMelee<baseballbat>(k, e, MeleePoses(new Vector3(0.2f, -0.17f, 0.45f), new Vector3(0.14f, -0.14f, 0.45f)), parts, t.fireClip * 0.45f);
         s.blows = t.blows;
         return Done(s);
     }
@@ -108,10 +109,10 @@ internal static partial class GunModels
         var lens = k.Node("lens", m, new Vector3(0f, 0f, 0.173f));
         k.Look(lens, GunLooks.Lens, Mesh.Cylinder, Vector3.Zero, new Vector3(0.046f, 0.002f, 0.046f), new Vector3(90f, 0f, 0f));
         k.Hand(m, new Vector3(0f, -0.005f, 0.0f), new Vector3(0.055f, 0.06f, 0.075f));
-        k.Forearm(m, new Vector3(0.02f, -0.06f, -0.16f), new Vector3(-75f, 0f, 0f), 0.075f, 0.13f);
+        k.Arm(m, new Vector3(0f, -0.01f, -0.03f), new Vector3(0.06f, -0.12f, -0.32f), 0.075f);
         var t = e.tuning;
         var parts = new GunParts { fire = ClubClip(e.name + "Club", t.fireClip), fireSound = GunAudio.TorchSwish };
-        var s = FinishMelee<flashlight>(k, e, MeleePoses(new Vector3(0.15f, -0.13f, 0.4f), new Vector3(0.09f, -0.07f, 0.4f)), parts, t.fireClip * 0.45f);
+        var s = FinishMelee<flashlight>(k, e, MeleePoses(new Vector3(0.13f, -0.085f, 0.42f), new Vector3(0.06f, -0.05f, 0.42f)), parts, t.fireClip * 0.45f);
         lens.gameObject.SetActive(false);
         s.lensGlow = lens.gameObject;
         s.switchSound = GunAudio.TorchClick;
@@ -131,21 +132,26 @@ internal static partial class GunModels
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
         var m = k.model;
-        k.Box(m, GunPaint.Dark, new Vector3(0f, 0f, 0f), new Vector3(0.34f, 0.56f, 0.02f));
-        k.Box(m, GunPaint.Polymer, new Vector3(0f, 0f, -0.012f), new Vector3(0.36f, 0.58f, 0.006f));
-        k.Box(m, GunPaint.White, new Vector3(0f, -0.1f, 0.012f), new Vector3(0.26f, 0.04f, 0.002f));
-        k.Box(m, GunPaint.Steel, new Vector3(0f, 0f, -0.03f), new Vector3(0.03f, 0.12f, 0.02f));
-        k.Look(m, GunLooks.ScopeGlass, Mesh.Cube, new Vector3(0f, 0.17f, 0.011f), new Vector3(0.2f, 0.07f, 0.002f));
-        k.Hand(m, new Vector3(0f, 0f, -0.05f), new Vector3(0.05f, 0.07f, 0.05f));
-        k.Forearm(m, new Vector3(0.02f, -0.07f, -0.17f), new Vector3(-70f, 10f, 0f), 0.075f, 0.13f);
+        const float window = 0.07f;
+        // a small round-topped shield: solid below, a clear window across the top third
+        k.Box(m, GunPaint.Dark, new Vector3(0f, -0.02f, 0f), new Vector3(0.14f, 0.13f, 0.01f));
+        k.Box(m, GunPaint.Dark, new Vector3(-0.055f, window, 0f), new Vector3(0.03f, 0.04f, 0.01f));
+        k.Box(m, GunPaint.Dark, new Vector3(0.055f, window, 0f), new Vector3(0.03f, 0.04f, 0.01f));
+        k.Box(m, GunPaint.Dark, new Vector3(0f, window + 0.03f, 0f), new Vector3(0.14f, 0.02f, 0.01f));
+        k.Box(m, GunPaint.Polymer, new Vector3(0f, -0.02f, -0.007f), new Vector3(0.145f, 0.135f, 0.004f));
+        k.Box(m, GunPaint.White, new Vector3(0f, -0.05f, 0.006f), new Vector3(0.1f, 0.016f, 0.002f));
+        k.Box(m, GunPaint.Steel, new Vector3(0f, -0.02f, -0.016f), new Vector3(0.016f, 0.05f, 0.012f));
+        k.Look(m, GunLooks.ScopeGlass, Mesh.Cube, new Vector3(0f, window, 0.001f), new Vector3(0.08f, 0.04f, 0.003f));
+        k.Hand(m, new Vector3(0f, -0.02f, -0.03f), new Vector3(0.04f, 0.05f, 0.035f));
+        k.Arm(m, new Vector3(0f, -0.04f, -0.045f), new Vector3(-0.12f, -0.28f, -0.35f), 0.06f);
         var t = e.tuning;
         var parts = new GunParts { fire = BashClip(e.name + "Bash", t.fireClip, 0.14f), fireSound = GunAudio.ShieldBash };
-        // carried at the left; "Aim" brings it up in front of the face, the view through its window
+        // carried low at the left; "Aim" brings it up before the face, the view through its window
         var poses = new GunPoses(
-            new Vector3(-0.2f, -0.26f, 0.5f),
-            new Vector3(0f, -0.17f, 0.42f),
-            new Vector3(-0.24f, -0.32f, 0.44f),
-            new Vector3(-0.2f, -0.7f, 0.45f),
+            new Vector3(-0.15f, -0.1f, 0.6f),
+            new Vector3(0f, -window, 0.5f),
+            new Vector3(-0.18f, -0.18f, 0.55f),
+            new Vector3(-0.15f, -0.5f, 0.55f),
             10f, 25f);
         var s = FinishMelee<shield>(k, e, poses, parts, t.fireClip * 0.35f);
         return Done(s);
@@ -171,11 +177,11 @@ internal static partial class GunModels
             k.Box(chain, GunPaint.Dark, new Vector3(0f, -0.042f, z), new Vector3(0.014f, 0.008f, 0.016f));
         }
         k.Hand(m, new Vector3(0.005f, -0.01f, -0.18f), new Vector3(0.05f, 0.06f, 0.07f));
-        k.Forearm(m, new Vector3(0.05f, -0.08f, -0.32f), new Vector3(-62f, -18f, 0f), 0.07f, 0.12f);
+        k.Arm(m, new Vector3(0.005f, -0.03f, -0.2f), new Vector3(0.12f, -0.3f, -0.45f));
         k.Hand(m, new Vector3(-0.01f, 0.08f, -0.02f), new Vector3(0.05f, 0.04f, 0.08f), new Vector3(0f, 0f, -80f));
-        k.Forearm(m, new Vector3(-0.1f, 0.02f, -0.14f), new Vector3(-40f, 40f, 40f), 0.07f, 0.14f);
+        k.Arm(m, new Vector3(-0.03f, 0.07f, -0.03f), new Vector3(-0.24f, -0.2f, -0.3f));
         var parts = new GunParts { fireSound = GunAudio.ChainsawRev };
-        var poses = MeleePoses(new Vector3(0.14f, -0.2f, 0.5f), new Vector3(0.06f, -0.16f, 0.5f));
+        var poses = MeleePoses(new Vector3(0.14f, -0.15f, 0.55f), new Vector3(0.06f, -0.12f, 0.55f));
         var s = FinishMelee<chainsaw>(k, e, poses, parts, 0.1f);
         s.strikeInterval = e.tuning.fireClip;
         s.chain = chain;

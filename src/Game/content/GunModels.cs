@@ -34,7 +34,7 @@ internal static class GunLooks
     private static readonly Lazy<Material> energy = new(() => new Material("EnergyGlow", new Color(0.35f, 0.85f, 1f), MaterialMode.Unlit) { emission = new Color(0.3f, 0.8f, 1f) });
     private static readonly Lazy<Material> ember = new(() => new Material("PilotFlame", new Color(1f, 0.55f, 0.15f, 0.9f), MaterialMode.Transparent) { emission = new Color(1f, 0.5f, 0.1f) });
     private static readonly Lazy<Material> lens = new(() => new Material("TorchLens", new Color(1f, 0.97f, 0.85f), MaterialMode.Unlit) { emission = new Color(1f, 0.95f, 0.8f) });
-    private static readonly Lazy<Material> beam = new(() => new Material("TorchBeam", new Color(1f, 0.97f, 0.85f, 0.07f), MaterialMode.Transparent) { emission = new Color(0.3f, 0.28f, 0.22f) });
+    private static readonly Lazy<Material> beam = new(() => new Material("TorchBeam", new Color(1f, 0.97f, 0.85f, 0.11f), MaterialMode.Transparent) { emission = new Color(0.45f, 0.42f, 0.33f) });
     private static readonly Lazy<Material> scopeGlass = new(() => new Material("ScopeGlass", new Color(0.12f, 0.2f, 0.28f, 0.55f), MaterialMode.Transparent) { emission = new Color(0.02f, 0.05f, 0.08f) });
     private static readonly Lazy<Material> blink = new(() => new Material("ChargeLight", new Color(1f, 0.15f, 0.1f), MaterialMode.Unlit) { emission = new Color(1f, 0.1f, 0.05f) });
 
@@ -142,6 +142,63 @@ internal sealed class ViewModelKit
     /// <summary>A forearm running out of the view, in the sleeve look.</summary>
     public void Forearm(Transform node, Vector3 at, Vector3? euler = null, float thickness = 0.07f, float length = 0.13f) =>
         For(node, sleeves).parts.Add(new CombineInstance(Mesh.Capsule, Place(at, new Vector3(thickness, length, thickness), euler), Color.white));
+
+    // The rotation that turns the unit meshes' long axis (+Y) onto a direction.
+    private static Quaternion AlongY(Vector3 dir)
+    {
+        var d = Mathf.Normalized(dir);
+        var dot = Vector3.Dot(Vector3.UnitY, d);
+        if (dot > 0.9999f) return Quaternion.Identity;
+        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        return Quaternion.CreateFromAxisAngle(Mathf.Normalized(Vector3.Cross(Vector3.UnitY, d)), MathF.Acos(dot));
+    }
+
+    private static Matrix4x4 Between(Vector3 from, Vector3 to, float thickness, float lengthScale)
+    {
+        var length = Vector3.Distance(from, to);
+        return Matrix4x4.CreateScale(new Vector3(thickness, length * lengthScale, thickness))
+               * Matrix4x4.CreateFromQuaternion(AlongY(to - from))
+               * Matrix4x4.CreateTranslation((from + to) * 0.5f);
+    }
+
+    /// <summary>A painted bar (a box) from one point to another.</summary>
+    public void Bar(Transform node, Color paint, Vector3 from, Vector3 to, float thickness) =>
+        For(node, GunLooks.Paint).parts.Add(new CombineInstance(Mesh.Cube, Between(from, to, thickness, 1f), paint));
+
+    /// <summary>A forearm from the wrist back to the elbow (which may lie outside the view), in the sleeve look.</summary>
+    public void Arm(Transform node, Vector3 wrist, Vector3 elbow, float thickness = 0.07f) =>
+        For(node, sleeves).parts.Add(new CombineInstance(Mesh.Capsule, Between(wrist, elbow, thickness, 0.5f), Color.white));
+
+    /// <summary>
+    /// Iron sights: a rear notch (two posts either side of the sight line) and a front post whose top is the sight
+    /// line, at height <paramref name="line"/>; the aiming pose puts the eye on that line.
+    /// </summary>
+    public void IronSights(Transform node, Color paint, float line, float rearZ, float frontZ, float rearBase, float frontBase)
+    {
+        const float post = 0.005f;
+        const float gap = 0.009f;
+        var rearH = line + 0.004f - rearBase;
+        Box(node, paint, new Vector3(-(gap + post) * 0.5f, rearBase + rearH * 0.5f, rearZ), new Vector3(post, rearH, 0.006f));
+        Box(node, paint, new Vector3((gap + post) * 0.5f, rearBase + rearH * 0.5f, rearZ), new Vector3(post, rearH, 0.006f));
+        Box(node, paint, new Vector3(0f, rearBase + 0.002f, rearZ), new Vector3(gap + 2f * post, 0.004f, 0.006f));
+        var frontH = line - frontBase;
+        Box(node, paint, new Vector3(0f, frontBase + frontH * 0.5f, frontZ), new Vector3(0.004f, frontH, 0.006f));
+    }
+
+    /// <summary>
+    /// An open sight: a rectangular frame around the sight line at height <paramref name="line"/>, with a glowing
+    /// dot in its middle (the aiming pose centres it), standing on a base at <paramref name="baseY"/>.
+    /// </summary>
+    public void OpenSight(Transform node, Color paint, Material? dot, float line, float z, float baseY, float width = 0.034f, float height = 0.03f, float x = 0f)
+    {
+        const float t = 0.003f;
+        var bottom = line - height * 0.5f;
+        Box(node, paint, new Vector3(x, (baseY + bottom) * 0.5f, z), new Vector3(width, Math.Max(0.002f, bottom - baseY), 0.05f));
+        Box(node, paint, new Vector3(x - (width - t) * 0.5f, line, z), new Vector3(t, height, 0.03f));
+        Box(node, paint, new Vector3(x + (width - t) * 0.5f, line, z), new Vector3(t, height, 0.03f));
+        Box(node, paint, new Vector3(x, line + (height - t) * 0.5f, z), new Vector3(width, t, 0.03f));
+        if (dot != null) Look(node, dot, Mesh.Cube, new Vector3(x, line, z - 0.01f), new Vector3(0.0022f, 0.0022f, 0.001f));
+    }
 
     /// <summary>
     /// The muzzle flash: crossed glowing blades facing forward, hidden until a shot (the gun spins it and shows it
