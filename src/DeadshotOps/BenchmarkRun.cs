@@ -79,6 +79,7 @@ public static class BenchmarkRun
     private static int RunHeadless(LaunchOptions o, string dir, TextWriter stdout)
     {
         using var world = MakeWorld(o, dir);
+        using var signals = new QuitOnSignal(world);
         var timer = new TimingRenderer(world.Renderer);
         world.Renderer = timer;
         world.Scenes.LoadSceneNow(GameplayScene.Name);
@@ -96,6 +97,7 @@ public static class BenchmarkRun
     private static int RunWindow(LaunchOptions o, string dir, TextWriter stdout)
     {
         var world = MakeWorld(o, dir);
+        using var signals = new QuitOnSignal(world);
         DesktopHost host;
         try
         {
@@ -282,7 +284,8 @@ public static class BenchmarkRun
             {
                 Mode = mode,
                 Map = GameManager.ModeNames[HeaviestMode],
-                Seconds = Math.Round(measuredFrames * FrameStep, 3),
+                // a run cut short (Ctrl+C, the window closed) reports what it did play
+                Seconds = Math.Round(t.Frames * FrameStep, 3),
                 Enemies = o.Enemies,
                 Timing = t,
                 AllocBytesPerFrame = t.Frames > 0 ? (double)alloc / t.Frames : 0,
@@ -307,5 +310,30 @@ public static class BenchmarkRun
             stdout.WriteLine(r.ToSummary());
             stdout.WriteLine(r.ToJson());
         }
+    }
+}
+
+/// <summary>Ctrl+C and SIGTERM end a run like the window closing: it stops at the next frame and still reports and cleans up.</summary>
+internal sealed class QuitOnSignal : IDisposable
+{
+    private readonly System.Runtime.InteropServices.PosixSignalRegistration sigint;
+    private readonly System.Runtime.InteropServices.PosixSignalRegistration sigterm;
+
+    public QuitOnSignal(World world)
+    {
+        sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, c => Quit(c, world));
+        sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => Quit(c, world));
+    }
+
+    private static void Quit(System.Runtime.InteropServices.PosixSignalContext c, World world)
+    {
+        c.Cancel = true;
+        world.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        sigint.Dispose();
+        sigterm.Dispose();
     }
 }

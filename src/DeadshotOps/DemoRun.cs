@@ -67,6 +67,7 @@ public static class DemoRun
     private static int RunHeadless(LaunchOptions o, string dir)
     {
         using var world = MakeWorld(o, dir);
+        using var signals = new QuitOnSignal(world);
         world.Scenes.LoadSceneNow(GameplayScene.Name);
         var frames = 0;
         while (!world.QuitRequested && (o.Frames == null || frames < o.Frames))
@@ -80,6 +81,7 @@ public static class DemoRun
     private static int RunWindow(LaunchOptions o, string dir)
     {
         var world = MakeWorld(o, dir);
+        using var signals = new QuitOnSignal(world);
         DesktopHost host;
         try
         {

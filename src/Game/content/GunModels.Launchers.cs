@@ -9,28 +9,29 @@ internal static partial class GunModels
     public static GunBuild Bow(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
-        // the bow is held out in the left hand, canted, so the arrow crosses the view towards the crosshair;
-        // the string's nock is drawn back to the face
-        var m = k.Node("cant", k.model, new Vector3(-0.02f, 0f, 0f), new Vector3(0f, 4f, -14f));
-        const float x = -0.05f;
-        const float riserZ = 0.55f;
+        // held out in the left hand, left of and below the view's centre, so the arrow is seen running in towards
+        // the crosshair; the string's nock is drawn back to the cheek. The model's space is the view's here.
+        var m = k.model;
+        const float x = -0.1f;
+        const float y = -0.05f;
+        const float riserZ = 0.7f;
         const float half = 0.26f;
-        const float brace = 0.18f;
-        const float draw = 0.3f;
-        var riser = k.Node("riser", m, new Vector3(x, 0f, riserZ));
+        const float brace = 0.2f;
+        const float draw = 0.28f;
+        var riser = k.Node("riser", m, new Vector3(x, y, riserZ));
         k.Box(riser, GunPaint.DarkWood, Vector3.Zero, new Vector3(0.026f, 0.14f, 0.028f));
         k.Bar(riser, GunPaint.Wood, new Vector3(0f, 0.07f, 0f), new Vector3(0f, 0.17f, 0.02f), 0.018f);
         k.Bar(riser, GunPaint.Wood, new Vector3(0f, 0.17f, 0.02f), new Vector3(0f, half, 0.05f), 0.014f);
         k.Bar(riser, GunPaint.Wood, new Vector3(0f, -0.07f, 0f), new Vector3(0f, -0.17f, 0.02f), 0.018f);
         k.Bar(riser, GunPaint.Wood, new Vector3(0f, -0.17f, 0.02f), new Vector3(0f, -half, 0.05f), 0.014f);
         k.Hand(riser, new Vector3(-0.004f, -0.008f, -0.004f), new Vector3(0.045f, 0.06f, 0.045f));
-        k.Arm(riser, new Vector3(-0.01f, -0.03f, -0.03f), new Vector3(-0.3f, -0.32f, -0.45f), 0.06f);
+        k.Arm(riser, new Vector3(-0.005f, -0.025f, -0.02f), new Vector3(-0.2f, -0.3f, -0.4f), 0.05f);
 
         // each side of the string is two lengths, one from the limb tip and one from the nock, that always lie on
         // the line between them: overlapping at rest, just meeting at full draw
-        var tipUp = new Vector3(x, half, riserZ + 0.05f);
-        var tipDown = new Vector3(x, -half, riserZ + 0.05f);
-        var nockRest = new Vector3(x, 0f, riserZ - brace);
+        var tipUp = new Vector3(x, y + half, riserZ + 0.05f);
+        var tipDown = new Vector3(x, y - half, riserZ + 0.05f);
+        var nockRest = new Vector3(x, y, riserZ - brace);
         var segment = 0.5f * MathF.Sqrt(half * half + (brace + 0.05f + draw) * (brace + 0.05f + draw)) + 0.01f;
         var upper = k.Node("stringUp", m, tipUp);
         var lower = k.Node("stringDown", m, tipDown);
@@ -50,7 +51,7 @@ internal static partial class GunModels
         var handRest = nockRest + new Vector3(0.012f, -0.01f, -0.02f);
         var hand = k.Node("drawHand", m, handRest);
         k.Hand(hand, Vector3.Zero, new Vector3(0.04f, 0.05f, 0.055f));
-        k.Arm(hand, new Vector3(0.01f, -0.01f, -0.02f), new Vector3(0.3f, -0.12f, -0.25f), 0.06f);
+        k.Arm(hand, new Vector3(0.01f, -0.01f, -0.02f), new Vector3(0.32f, -0.12f, -0.2f), 0.05f);
 
         // string angles: from a tip to the nock at a draw of d
         float Tilt(float d) => MathF.Atan2(brace + 0.05f + d, half) * Mathf.Rad2Deg;
@@ -59,12 +60,12 @@ internal static partial class GunModels
         AnimationClip Strung(string name, float length, float from, float to, float snapAt)
         {
             var c = new ClipKeys(name, length)
-                .Ps(M("cant/nock"), (0f, nockRest + new Vector3(0f, 0f, -from)), (snapAt, nockRest + new Vector3(0f, 0f, -to)), (1f, nockRest + new Vector3(0f, 0f, -to)))
-                .Ps(M("cant/drawHand"), (0f, handRest + new Vector3(0f, 0f, -from)), (Math.Max(snapAt, 0.35f), handRest + new Vector3(0f, 0f, -to)), (1f, handRest + new Vector3(0f, 0f, -to)))
-                .Es(M("cant/stringUp"), (0f, new Vector3(Tilt(from), 0f, 0f)), (snapAt, new Vector3(Tilt(to), 0f, 0f)), (1f, new Vector3(Tilt(to), 0f, 0f)))
-                .Es(M("cant/stringDown"), (0f, new Vector3(-Tilt(from), 0f, 0f)), (snapAt, new Vector3(-Tilt(to), 0f, 0f)), (1f, new Vector3(-Tilt(to), 0f, 0f)))
-                .Es(M("cant/nock/up"), (0f, new Vector3(Tilt(from), 0f, 0f)), (snapAt, new Vector3(Tilt(to), 0f, 0f)), (1f, new Vector3(Tilt(to), 0f, 0f)))
-                .Es(M("cant/nock/down"), (0f, new Vector3(-Tilt(from), 0f, 0f)), (snapAt, new Vector3(-Tilt(to), 0f, 0f)), (1f, new Vector3(-Tilt(to), 0f, 0f)));
+                .Ps(M("nock"), (0f, nockRest + new Vector3(0f, 0f, -from)), (snapAt, nockRest + new Vector3(0f, 0f, -to)), (1f, nockRest + new Vector3(0f, 0f, -to)))
+                .Ps(M("drawHand"), (0f, handRest + new Vector3(0f, 0f, -from)), (Math.Max(snapAt, 0.35f), handRest + new Vector3(0f, 0f, -to)), (1f, handRest + new Vector3(0f, 0f, -to)))
+                .Es(M("stringUp"), (0f, new Vector3(Tilt(from), 0f, 0f)), (snapAt, new Vector3(Tilt(to), 0f, 0f)), (1f, new Vector3(Tilt(to), 0f, 0f)))
+                .Es(M("stringDown"), (0f, new Vector3(-Tilt(from), 0f, 0f)), (snapAt, new Vector3(-Tilt(to), 0f, 0f)), (1f, new Vector3(-Tilt(to), 0f, 0f)))
+                .Es(M("nock/up"), (0f, new Vector3(Tilt(from), 0f, 0f)), (snapAt, new Vector3(Tilt(to), 0f, 0f)), (1f, new Vector3(Tilt(to), 0f, 0f)))
+                .Es(M("nock/down"), (0f, new Vector3(-Tilt(from), 0f, 0f)), (snapAt, new Vector3(-Tilt(to), 0f, 0f)), (1f, new Vector3(-Tilt(to), 0f, 0f)));
             return c.Done();
         }
         var drawClip = Strung(e.name + "Draw", t.pumpClip, 0f, draw, 1f);
@@ -76,7 +77,7 @@ internal static partial class GunModels
         release.AddEulerKey(Model, t.fireClip, Vector3.Zero);
         // the hand reaches back over the shoulder for the next arrow
         var nockClip = new ClipKeys(e.name + "Nock", t.reloadClip)
-            .Ps(M("cant/drawHand"), (0f, handRest), (0.35f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.55f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.9f, handRest), (1f, handRest))
+            .Ps(M("drawHand"), (0f, handRest), (0.35f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.55f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.9f, handRest), (1f, handRest))
             .Es(Model, (0f, Vector3.Zero), (0.4f, new Vector3(6f, 0f, -6f)), (1f, Vector3.Zero))
             .Done();
         // the string starts at rest
@@ -92,10 +93,10 @@ internal static partial class GunModels
             reloadSound = GunAudio.Nock,
         };
         var poses = new GunPoses(
-            new Vector3(0.02f, -0.05f, 0.36f),
-            new Vector3(0.05f, -0.01f, 0.32f),
-            new Vector3(0.08f, -0.16f, 0.3f),
-            new Vector3(0.06f, -0.5f, 0.3f),
+            Vector3.Zero,
+            new Vector3(0.03f, 0.02f, -0.03f),
+            new Vector3(0.03f, -0.12f, -0.06f),
+            new Vector3(0f, -0.45f, -0.06f),
             15f, 20f);
         var s = Finish<bow>(k, e, poses, parts);
         s.projectile = Projectiles.BowArrow;

@@ -26,6 +26,9 @@ public sealed class flamedamage : Behaviour
     /// <summary>Particles that have touched something so far.</summary>
     public int hits { get; private set; }
 
+    /// <summary>Particles emitted so far.</summary>
+    public long emittedCount => emitted;
+
     protected override void Awake()
     {
         flame = GetComponent<ParticleSystem>();
