@@ -407,7 +407,7 @@ public static class GunLineup
             tuning = new GunTuning
             {
                 damage = 0f, range = 40f, force = 0f, spreadNormal = 0f, spreadAim = 0f, clip = 1, reserve = 6,
-                recoil = 0f, aimFOV = GunTuning.HipFOV, weaponAimFOV = GunTuning.WeaponHipFOV, fireClip = 0.7f, fireAnimSpeed = 1f,
+                recoil = 0f, aimFOV = GunTuning.HipFOV, weaponAimFOV = 28f, fireClip = 0.7f, fireAnimSpeed = 1f,
                 reloadClip = 0.6f, splash = 60f,
             },
             build = GunModels.Molotov,
@@ -480,7 +480,7 @@ public static class GunLineup
             tuning = new GunTuning
             {
                 damage = 0f, range = 25f, force = 0f, spreadNormal = 0f, spreadAim = 0f, clip = 3, reserve = 6,
-                recoil = 0f, aimFOV = GunTuning.HipFOV, weaponAimFOV = GunTuning.WeaponHipFOV, fireClip = 0.6f, fireAnimSpeed = 1f,
+                recoil = 0f, aimFOV = GunTuning.HipFOV, weaponAimFOV = 28f, fireClip = 0.6f, fireAnimSpeed = 1f,
                 reloadClip = 1.2f, splash = 180f,
             },
             build = GunModels.RemoteCharges,

@@ -25,7 +25,7 @@ internal static partial class GunModels
         k.Bar(riser, GunPaint.Wood, new Vector3(0f, -0.07f, 0f), new Vector3(0f, -0.17f, 0.02f), 0.018f);
         k.Bar(riser, GunPaint.Wood, new Vector3(0f, -0.17f, 0.02f), new Vector3(0f, -half, 0.05f), 0.014f);
         k.Hand(riser, new Vector3(-0.004f, -0.008f, -0.004f), new Vector3(0.045f, 0.06f, 0.045f));
-        k.Arm(riser, new Vector3(-0.005f, -0.025f, -0.02f), new Vector3(-0.2f, -0.3f, -0.4f), 0.05f);
+        k.Arm(riser, new Vector3(-0.01f, -0.025f, -0.02f), new Vector3(-0.4f, -0.22f, -0.3f), 0.05f);
 
         // each side of the string is two lengths, one from the limb tip and one from the nock, that always lie on
         // the line between them: overlapping at rest, just meeting at full draw
@@ -51,7 +51,7 @@ internal static partial class GunModels
         var handRest = nockRest + new Vector3(0.012f, -0.01f, -0.02f);
         var hand = k.Node("drawHand", m, handRest);
         k.Hand(hand, Vector3.Zero, new Vector3(0.04f, 0.05f, 0.055f));
-        k.Arm(hand, new Vector3(0.01f, -0.01f, -0.02f), new Vector3(0.32f, -0.12f, -0.2f), 0.05f);
+        k.Arm(hand, new Vector3(0.01f, -0.01f, -0.02f), new Vector3(0.4f, -0.32f, -0.05f), 0.05f);
 
         // string angles: from a tip to the nock at a draw of d
         float Tilt(float d) => MathF.Atan2(brace + 0.05f + d, half) * Mathf.Rad2Deg;

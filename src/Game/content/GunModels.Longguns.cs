@@ -113,10 +113,13 @@ internal static partial class GunModels
             smoke = k.Smoke(k.model, b.muzzle.localPosition, 0.06f),
             shellPos = b.port,
             fire = FireClip(e.name + "Fire", t.fireClip, 0.05f, 9f),
+            // the reload is round by round: the per-round clip stands for it
+            reload = FeedClip(e.name + "ReloadShell", t.reloadClip, "leftHand", b.handRest, port),
             fireSound = GunAudio.ShotgunShot,
+            reloadSound = GunAudio.ShellIn,
         };
         var start = RollClip(e.name + "ReloadStart", 0.35f, true);
-        var feed = FeedClip(e.name + "ReloadShell", t.reloadClip, "leftHand", b.handRest, port);
+        var feed = parts.reload;
         var end = RollClip(e.name + "ReloadEnd", 0.55f, false);
         AddStroke(end, 0.3f, 1f, travel, pumped);
         var s = Finish<shotgun>(k, e, GunPoses.Rifle(ShotgunSight, 0.6f, 0.36f), parts);
@@ -130,7 +133,7 @@ internal static partial class GunModels
         s.handShell = b.heldShell.gameObject;
         s.handShell.SetActive(false);
         s.shell = shotShell.Value;
-        AddClips(s, s.pumpAnim, start, feed, end);
+        AddClips(s, s.pumpAnim, start, end);
         return Done(s);
     }
 
@@ -155,10 +158,13 @@ internal static partial class GunModels
             smoke = k.Smoke(m, b.muzzle.localPosition, 0.07f),
             shellPos = b.port,
             fire = FireClip(e.name + "Fire", t.fireClip, 0.06f, 11f),
+            // the reload goes two slugs a stroke: the stroke's clip stands for it
+            reload = FeedClip(e.name + "ReloadPair", t.reloadClip, "leftHand", b.handRest, new Vector3(0.01f, -0.05f, 0.03f)),
             fireSound = GunAudio.SlugShot,
+            reloadSound = GunAudio.ShellIn,
         };
         var start = RollClip(e.name + "ReloadStart", 0.3f, true);
-        var stroke = FeedClip(e.name + "ReloadPair", t.reloadClip, "leftHand", b.handRest, new Vector3(0.01f, -0.05f, 0.03f));
+        var stroke = parts.reload;
         var s = Finish<slugger>(k, e, GunPoses.Rifle(SlugSight, 0.6f, 0.36f), parts);
         s.pumpAnim = PumpClip(e.name + "Pump", t.pumpClip, travel, pumped);
         s.pumpSound = GunAudio.Pump;
@@ -167,7 +173,7 @@ internal static partial class GunModels
         s.shellInsertSound = GunAudio.ShellIn;
         s.shell = slugShell.Value;
         // the form plays the pump clip at the end of a reload from the rolled pose: roll back with it
-        AddClips(s, s.pumpAnim, start, stroke);
+        AddClips(s, s.pumpAnim, start);
         b.heldShell.gameObject.SetActive(false);
         second.gameObject.SetActive(false);
         return Done(s);

@@ -18,7 +18,7 @@ internal static class GunFixtures
         {
             foreach (var g in guns)
             {
-                if (g is T t) return t;
+                if (g.GetType() == typeof(T)) return (T)g;
             }
             throw new InvalidOperationException("No " + typeof(T).Name + " in the line-up.");
         }
@@ -52,6 +52,8 @@ internal static class GunFixtures
             floor.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
 
             var kit = PlayerRig.Build(Vector3.Zero, Quaternion.Identity);
+            // the crosshair the guns show and hide
+            kit.weapons.AIM = new GameObject("AIM");
             // the rig's own two guns step aside for the line-up
             kit.rifle.gameObject.SetActive(false);
             kit.pistol.gameObject.SetActive(false);

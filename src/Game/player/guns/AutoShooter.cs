@@ -26,6 +26,8 @@ public class AutoShooter : BlasterFormGun
     {
         base.Update();
         if (!Pressed("Fire1")) bloom = Mathf.MoveTowards(bloom, 0f, bloomRecovery * Time.deltaTime);
+        // the shot side keeps the bloomed spread between rounds too (the crosshair test reads it)
+        if (weaponfirer != null) weaponfirer.inaccuracy = inaccuracy + bloom;
     }
 
     public override void fire()
@@ -58,6 +60,6 @@ public class AutoShooter : BlasterFormGun
             PlayClip(pumpAnim);
             yield return new WaitForSeconds(pumpAnim.length);
         }
-        EndReload();
+        FinishReload();
     }
 }

@@ -141,7 +141,33 @@ public abstract class GunFamilyBase : genericShooter
         if (inventory != null) inventory.canswitch = false;
         isreloading = true;
         canaim = false;
+        ownReload = true;
     }
+
+    /// <summary>The end of a member's own reload sequence.</summary>
+    protected void FinishReload()
+    {
+        ownReload = false;
+        EndReload();
+    }
+
+    // A member's own reload sequence is running (the shared design's is told apart by its absence).
+    private bool ownReload;
+
+    protected override void Activate()
+    {
+        // put away in the middle of its own reload: the sequence died with the hidden object; what it had loaded
+        // stays loaded and the gun comes out ready (the shared design's reload finishes its own way)
+        if (isreloading && ownReload)
+        {
+            ownReload = false;
+            FinishInterruptedReload();
+        }
+        base.Activate();
+    }
+
+    /// <summary>Settles a member's own reload that was cut short; by default the rounds loaded so far stay in.</summary>
+    protected virtual void FinishInterruptedReload() => EndReload();
 
     /// <summary>One round from the reserve into the clip, reported to the selector.</summary>
     protected void LoadOneRound()

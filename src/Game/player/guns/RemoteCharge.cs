@@ -2,7 +2,7 @@ namespace DeadshotOps.Game;
 
 /// <summary>
 /// A thrown remote charge: it clings to what it hits and blinks until the detonator sets it off into an instance
-/// of <see cref="explosion"/>; left alone it goes dead after <see cref="armedTime"/>.
+/// of <see cref="explosion"/>; left alone it goes dead after <see cref="armedTime"/>, and one that never lands fizzles.
 /// </summary>
 public sealed class RemoteCharge : ProjectileFlight
 {
@@ -28,9 +28,6 @@ public sealed class RemoteCharge : ProjectileFlight
         transform.rotation = Mathf.LookRotation(-hit.normal, MathF.Abs(hit.normal.Y) > 0.9f ? Vector3.UnitZ : Vector3.UnitY);
         transform.SetParent(hit.collider!.transform, true);
     }
-
-    // a charge that flew its time out simply drops dead where it is
-    protected override void Expire() => stuck = true;
 
     protected override void LateUpdate()
     {

@@ -50,6 +50,6 @@ public class Thumper : BlasterFormGun
         yield return new WaitForSeconds(length * 0.3f);
         PlayOnce(myAudioSource, closeSound);
         yield return new WaitForSeconds(length * 0.25f);
-        EndReload();
+        FinishReload();
     }
 }

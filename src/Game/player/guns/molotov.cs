@@ -35,7 +35,8 @@ public class molotov : GunFamilyBase
     protected override void Update()
     {
         base.Update();
-        var inHand = !released && currentammo > 0;
+        // the bottle being thrown is still in the hand until it is let go
+        var inHand = !released && (currentammo > 0 || busy);
         if (bottle != null && bottle.activeSelf != inHand) bottle.SetActive(inHand);
     }
 

@@ -16,8 +16,20 @@ public class pulser : BlasterFormGun
     /// <summary>Seconds between the pulses of a burst.</summary>
     public float burstGap = 0.07f;
 
-    /// <summary>The energy cell's glow, brighter while charging.</summary>
+    /// <summary>The energy cell's glow: dark while the cell is out.</summary>
     public GameObject? cellGlow;
+
+    // the rounds of the new cell while it charges (taken from the reserve already); -1 outside a charge
+    private int chargeTarget = -1;
+
+    protected override void FinishInterruptedReload()
+    {
+        // the new cell is in: it comes out charged
+        if (chargeTarget >= 0) currentammo = chargeTarget;
+        chargeTarget = -1;
+        if (cellGlow != null) cellGlow.SetActive(true);
+        EndReload();
+    }
 
     public override void fire()
     {
@@ -63,9 +75,11 @@ public class pulser : BlasterFormGun
         StartCoroutine(clipshellRoutine(length * 0.45f));
         // the old cell's charge goes with it
         currentammo = 0;
+        if (cellGlow != null) cellGlow.SetActive(false);
         yield return new WaitForSeconds(length * 0.45f);
         var target = Math.Min(clipSize, ammo);
         ammo -= target;
+        chargeTarget = target;
         inventory?.UpdateCurrentWeaponAmmo(ammo);
         if (cellGlow != null) cellGlow.SetActive(true);
         var charge = length * 0.55f;
@@ -77,6 +91,7 @@ public class pulser : BlasterFormGun
             yield return null;
         }
         currentammo = target;
-        EndReload();
+        chargeTarget = -1;
+        FinishReload();
     }
 }

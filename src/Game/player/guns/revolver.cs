@@ -63,6 +63,6 @@ public class revolver : BlasterFormGun
         ammo -= n;
         inventory?.UpdateCurrentWeaponAmmo(ammo);
         yield return new WaitForSeconds(length * 0.4f);
-        EndReload();
+        FinishReload();
     }
 }

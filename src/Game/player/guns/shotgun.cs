@@ -35,8 +35,6 @@ public class shotgun : GunFamilyBase
 
     protected override void Activate()
     {
-        // put away mid-reload: the rounds already in stay in, the rest of the reload is dropped
-        if (isreloading) EndReload();
         if (handShell != null) handShell.SetActive(false);
         base.Activate();
     }
@@ -74,6 +72,6 @@ public class shotgun : GunFamilyBase
         PlayOnce(myAudioSource, reloadEndSound);
         StartCoroutine(Case(shellejectdelay * 1.5f, shellPos));
         yield return new WaitForSeconds(Seconds(reloadEndAnim));
-        EndReload();
+        FinishReload();
     }
 }

@@ -44,6 +44,6 @@ public class slugger : BlasterFormGun
         PlayOnce(myAudioSource, pumpSound);
         PlayClip(pumpAnim);
         yield return new WaitForSeconds(Seconds(pumpAnim));
-        EndReload();
+        FinishReload();
     }
 }

@@ -114,6 +114,6 @@ public class sniper : BlasterFormGun
         ammo -= n;
         inventory?.UpdateCurrentWeaponAmmo(ammo);
         yield return new WaitForSeconds(length * 0.4f);
-        EndReload();
+        FinishReload();
     }
 }
