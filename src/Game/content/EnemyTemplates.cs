@@ -29,7 +29,7 @@ public static class EnemyTemplates
     private static readonly Lazy<Prefab> zombieRagdoll = new(() => new Prefab("ZombieRagdoll", () => RagdollBuilder.Build("ZombieRagdoll", DressZombie, ReachOut)));
     private static readonly Lazy<Prefab> bullet = new(() => new Prefab("EnemyBullet", BuildBullet));
     private static readonly Lazy<Prefab> kill = new(() => new Prefab("Kill", BuildKillPopup));
-    private static readonly Lazy<Prefab[]> drops = new(() => new[] { PickupsPrefabs.Health, PickupsPrefabs.Cash, PickupsPrefabs.Gun(0) });
+    private static readonly Lazy<Prefab[]> drops = new(() => new[] { PickupsPrefabs.Health, PickupsPrefabs.Cash, PickupsPrefabs.Gun(PlayerRig.RifleIndex) });
 
     /// <summary>The soldier in uniform with a rifle: <see cref="EnemyAIController"/>, shooting bursts.</summary>
     public static Prefab Terrorist => terrorist.Value;

@@ -37,7 +37,7 @@ public static class PickupsPrefabs
         go.GetComponent<PickUpHandler>()!.Index = index;
         var look = Node("look", go.transform, new Vector3(0f, 0.25f, 0f));
         look.AddComponent<LocalRotate>();
-        var long_ = index == 0;
+        var long_ = index != PlayerRig.PistolIndex;
         Box("body", look.transform, PlayerMaterials.Gunmetal, Vector3.Zero, new Vector3(0.05f, 0.07f, long_ ? 0.45f : 0.2f));
         Box("grip", look.transform, PlayerMaterials.Polymer, new Vector3(0f, -0.06f, long_ ? -0.08f : -0.05f), new Vector3(0.035f, 0.09f, 0.04f));
         if (long_) Box("stock", look.transform, PlayerMaterials.Tan, new Vector3(0f, -0.02f, -0.3f), new Vector3(0.045f, 0.08f, 0.18f));

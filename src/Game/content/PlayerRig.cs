@@ -83,9 +83,9 @@ public static class PlayerRig
 {
     public const string PlayerName = "playerController";
 
-    /// <summary>Gun numbers of the carried guns, in the weapon selector's order.</summary>
-    public const int RifleIndex = 0;
-    public const int PistolIndex = 1;
+    /// <summary>Gun numbers of the rifle and the pistol in the line-up (the weapon selector's and the shop's order).</summary>
+    public const int RifleIndex = GunLineup.RifleIndex;
+    public const int PistolIndex = GunLineup.PistolIndex;
 
     /// <summary>
     /// The gameplay scene's entry: the rig wired to the level's screen, left hidden until the level controller
@@ -158,12 +158,6 @@ public static class PlayerRig
 
         var arms = PlayerMaterials.NewArms();
         var sleeves = PlayerMaterials.NewSleeves();
-        var rifle = GunsModels.Rifle(arms, sleeves);
-        var pistol = GunsModels.Pistol(arms, sleeves);
-        rifle.root.transform.SetParent(weaponroot.transform, false);
-        pistol.root.transform.SetParent(weaponroot.transform, false);
-        pistol.root.SetActive(false);
-
         var thrower = GrenadeArm(weaponroot.transform, arms, sleeves, player);
         var knife = KnifeArm(weaponroot.transform, arms, sleeves, camGo);
 
@@ -184,18 +178,20 @@ public static class PlayerRig
         shots.BloodSplashPrefab = EffectsPrefabs.BloodSplash;
         shots.Bullet = EffectsPrefabs.Bullet;
 
-        foreach (var gun in new[] { rifle, pistol })
+        // every gun of the line-up, in its order; gun 0 (the pistol every profile owns) starts shown
+        var guns = GunLineup.BuildAll(weaponroot.transform, new GunRig
         {
-            var s = gun.shooter;
-            s.weaponcamera = weaponCam;
-            s.recoilCamera = camGo.transform;
-            s.grenadethrower = thrower;
-            s.meleeweapon = knife;
-            s.rayfirer = camGo;
-            s.player = player;
-            s.shell = EffectsPrefabs.Shell;
-            s.MainBulletPos = bulletPosition.transform;
-        }
+            arms = arms,
+            sleeves = sleeves,
+            weaponCamera = weaponCam,
+            recoilCamera = camGo.transform,
+            grenadeThrower = thrower,
+            meleeArm = knife,
+            rayfirer = camGo,
+            player = player,
+            shell = EffectsPrefabs.Shell,
+            mainBulletPos = bulletPosition.transform,
+        });
 
         var body = player.AddComponent<playercontroller>();
         body.mycamera = camGo.transform;
@@ -222,7 +218,7 @@ public static class PlayerRig
         var yaw = player.AddComponent<playerrotate>();
 
         var weapons = player.AddComponent<weaponselector>();
-        weapons.GamePlayGuns = new List<Transform> { rifle.root.transform, pistol.root.transform };
+        weapons.GamePlayGuns = guns.ConvertAll(static g => g.transform);
         weapons.switchsound = PlayerAudio.Pickup;
         weapons.myaudioSource = voice;
 
@@ -243,8 +239,8 @@ public static class PlayerRig
             weaponCamera = weaponCam,
             weaponroot = weaponroot.transform,
             head = head.transform,
-            rifle = rifle.shooter,
-            pistol = pistol.shooter,
+            rifle = guns[RifleIndex],
+            pistol = guns[PistolIndex],
             grenadeThrower = thrower,
             meleeArm = knife,
             armMaterial = arms,

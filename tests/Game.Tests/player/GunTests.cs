@@ -161,12 +161,13 @@ public sealed class GunTests
         tw.StepSeconds(0.2f);
         Assert.True(gun.isreloading);
 
-        // nothing stops a switch during a reload: the pistol comes out, then the rifle again
+        // nothing stops a switch during a reload: the next gun comes out, then the rifle again
+        kit.weapons.temp = PlayerRig.RifleIndex;
         kit.weapons.ChangeGunCustomNext();
         tw.StepSeconds(0.6f);
         Assert.False(gun.gameObject.activeSelf);
         Assert.True(gun.isreloading);
-        kit.weapons.ChangeGunCustomNext();
+        kit.weapons.ChangeGunCustomPrevious();
         tw.StepSeconds(0.6f);
         Assert.True(gun.gameObject.activeSelf);
         Assert.False(gun.isreloading);
@@ -236,6 +237,8 @@ public sealed class GunTests
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
+        // from the last place of the cycle, "next" wraps round to gun 0, the pistol
+        kit.weapons.temp = GunLineup.Count - 1;
         kit.weapons.ChangeGunCustomNext();
         tw.StepSeconds(1.2f);
         Assert.True(kit.pistol.gameObject.activeInHierarchy);
