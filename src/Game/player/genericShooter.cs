@@ -347,12 +347,17 @@ public class genericShooter : Behaviour
         if (playercontrol != null) playercontrol.canclimb = false;
         if (inventory != null) inventory.canswitch = false;
         isreloading = true;
+        refilledThisReload = false;
         canaim = false;
         yield return new WaitForSeconds(length * 0.5f);
         RefillClip();
+        refilledThisReload = true;
         yield return new WaitForSeconds(length * 0.5f);
         EndReload();
     }
+
+    // set once the running reload has moved its rounds, so a reload finished on the next draw doesn't take a second clip
+    private bool refilledThisReload;
 
     // The clip is refilled as a whole: rounds still in it are thrown away with the magazine.
     protected void RefillClip()
@@ -373,7 +378,7 @@ public class genericShooter : Behaviour
 
     private void CompleteReload()
     {
-        RefillClip();
+        if (!refilledThisReload) RefillClip();
         EndReload();
     }
 

@@ -149,6 +149,32 @@ public sealed class GunTests
     }
 
     [Fact]
+    public void AGunPutAwayAfterItsRefillTakesOnlyOneClipFromTheReserve()
+    {
+        using var tw = new TestWorld();
+        var kit = Ready(tw);
+        var gun = kit.rifle;
+        gun.currentammo = 4;
+        var reserve = gun.ammo;
+        tw.Input.InjectButton("Reload", true);
+        tw.Step();
+        tw.Input.InjectButton("Reload", false);
+        tw.StepSeconds(gun.reloadAnim!.length * 0.5f + 0.1f);
+        Assert.True(gun.isreloading);
+        Assert.Equal(reserve - gun.clipSize, gun.ammo);
+
+        kit.weapons.temp = PlayerRig.RifleIndex;
+        kit.weapons.ChangeGunCustomNext();
+        tw.StepSeconds(0.6f);
+        kit.weapons.ChangeGunCustomPrevious();
+        tw.StepSeconds(0.6f);
+        Assert.True(gun.gameObject.activeSelf);
+        Assert.False(gun.isreloading);
+        Assert.Equal(gun.clipSize, gun.currentammo);
+        Assert.Equal(reserve - gun.clipSize, gun.ammo);
+    }
+
+    [Fact]
     public void AGunPutAwayMidReloadComesBackWithTheReloadDone()
     {
         using var tw = new TestWorld();
