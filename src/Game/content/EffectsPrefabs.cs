@@ -62,8 +62,9 @@ public static class EffectsPrefabs
         return go;
     }
 
-    private static ParticleSystem Burst(GameObject at, string name, Color color, int count, float speed, float size,
-        float life, float gravity, float cone, bool additive = false, Vector3? euler = null)
+    /// <summary>A one-shot burst of particles: the building block of every impact and blast.</summary>
+    internal static ParticleSystem Burst(GameObject at, string name, Color color, int count, float speed, float size,
+        float life, float gravity, float cone, bool additive = false, Vector3? euler = null, float endSize = 1.4f, float radius = 0.02f)
     {
         var go = Node(name, at.transform, Vector3.Zero, euler);
         var ps = go.AddComponent<ParticleSystem>();
@@ -74,12 +75,12 @@ public static class EffectsPrefabs
         ps.startSpeed = speed;
         ps.startSize = size;
         ps.startLifetime = life;
-        ps.endSizeMultiplier = 1.4f;
+        ps.endSizeMultiplier = endSize;
         ps.startColor = color;
         ps.endColor = color.WithAlpha(0f);
         ps.gravityModifier = gravity;
         ps.coneAngle = cone;
-        ps.radius = 0.02f;
+        ps.radius = radius;
         ps.additive = additive;
         ps.duration = life;
         return ps;

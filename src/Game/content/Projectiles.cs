@@ -173,25 +173,8 @@ public static class Projectiles
         return go;
     }
 
-    private static ParticleSystem Burst(Transform at, string name, Color color, int count, float speed, float size, float life, float gravity, float cone)
-    {
-        var ps = Emitter(at, name, Vector3.Zero, new Vector3(-90f, 0f, 0f));
-        ps.loop = false;
-        ps.rateOverTime = 0f;
-        ps.burstCount = count;
-        ps.maxParticles = count;
-        ps.startSpeed = speed;
-        ps.startSize = size;
-        ps.startLifetime = life;
-        ps.endSizeMultiplier = 1.6f;
-        ps.startColor = color;
-        ps.endColor = color.WithAlpha(0f);
-        ps.gravityModifier = gravity;
-        ps.coneAngle = cone;
-        ps.radius = 0.05f;
-        ps.duration = life;
-        return ps;
-    }
+    private static ParticleSystem Burst(Transform at, string name, Color color, int count, float speed, float size, float life, float gravity, float cone) =>
+        EffectsPrefabs.Burst(at.gameObject, name, color, count, speed, size, life, gravity, cone, false, new Vector3(-90f, 0f, 0f), 1.6f, 0.05f);
 
     // An explosion object: fireball, flames, smoke, debris and sparks, and the explosionForce that does the work.
     private static GameObject BuildBlast(string name, float radius, float power, float damage, float scale)
