@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
             {
                 HandleHotkeys(world);
                 ApplyFrameRate(world);
+                world.NotifyFocus(Raylib.IsWindowFocused());
                 if (run.ScreenshotPath != null && run.Frames != null && frame == run.Frames - 1) Renderer.RequestScreenshot(run.ScreenshotPath);
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = frame == 0 ? 1.0 / 60.0 : now - last;

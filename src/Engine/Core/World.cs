@@ -647,6 +647,27 @@ public sealed class World : IDisposable
         return list.ToArray();
     }
 
+    // ---- application focus ----
+
+    /// <summary>False while the window is in the background (the host reports changes).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>
+    /// The host's report that the window gained or lost focus: sends "OnApplicationFocus" with the new state to every
+    /// live object, so a level can pause itself when the player switches away.
+    /// </summary>
+    public void NotifyFocus(bool focused)
+    {
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        current = this;
+        var snapshot = new List<GameObject>(AllObjects);
+        foreach (var go in snapshot)
+        {
+            if (!go.IsDestroyed) MessageDispatcher.Send(go, "OnApplicationFocus", focused);
+        }
+    }
+
     // ---- shutting down ----
 
     /// <summary>Writes the profile out now (also done on scene loads and on dispose).</summary>

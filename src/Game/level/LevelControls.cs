@@ -3,7 +3,8 @@ using System.Collections;
 namespace DeadshotOps.Game;
 
 /// <summary>
-/// The level's desktop glue: Escape (or the pad's start button) pauses and resumes, the pointer is freed
+/// The level's desktop glue: Escape (or the pad's start button) pauses and resumes, losing the window's focus
+/// pauses, the pointer is freed
 /// whenever a panel waits for a click, the auto-shoot switch is drawn from the profile once the level starts,
 /// and the controls hint shows on the first level ever played.
 /// </summary>
@@ -38,6 +39,14 @@ public sealed class LevelControls : Behaviour
         var pause = gm.PausePanel;
         if (pause != null && pause.activeSelf) gm.BtnAction("resume");
         else if (!AnyPanelUp()) gm.BtnAction("pause");
+    }
+
+    // switching away from the window in the middle of a fight pauses it, as the pause button would
+    private void OnApplicationFocus(bool focused)
+    {
+        var gm = GameManager.instance;
+        if (focused || gm == null || AnyPanelUp()) return;
+        gm.BtnAction("pause");
     }
 
     // after the player's look has set the pointer for the frame

@@ -224,6 +224,25 @@ public class GameplaySceneTests
     }
 
     [Fact]
+    public void Switching_away_from_the_window_pauses_the_level_once()
+    {
+        using var tw = Level(0, 0);
+        var gm = GameManager.instance!;
+        tw.Step(10);
+        tw.World.NotifyFocus(false);
+        tw.Step();
+        Assert.True(gm.PausePanel!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+
+        // coming back leaves the pause panel up for the player to resume
+        tw.World.NotifyFocus(true);
+        tw.Step();
+        Assert.True(gm.PausePanel.activeSelf);
+        gm.BtnAction("resume");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes()
     {
         using var tw = Level(3, 0);
