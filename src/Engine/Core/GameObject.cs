@@ -46,8 +46,10 @@ public sealed class GameObject : EngineObject
         set
         {
             if (tagValue == value) return;
+            var before = tagValue;
             tagValue = value;
             tagChanges++;
+            World.OnTagChanged(this, before, value);
         }
     }
 

@@ -27,6 +27,10 @@ public sealed class World : IDisposable
 
     private readonly List<GameObject?> objects = new();
     private int deadObjects;
+
+    // objects of each tag (Untagged aside) in creation order, the order a scan of every object gives: the
+    // per-frame tag searches then walk a few hundred enemies instead of every limb, bullet and prop
+    private readonly Dictionary<string, List<GameObject>> tagged = new(StringComparer.Ordinal);
     private long sequence;
 
     private readonly DispatchList fixedUpdates = new(1);
@@ -552,7 +556,50 @@ public sealed class World : IDisposable
     private void CompactObjects()
     {
         objects.RemoveAll(static o => o == null || o.IsDestroyed);
+        foreach (var list in tagged.Values) list.RemoveAll(static o => o.IsDestroyed);
         deadObjects = 0;
+    }
+
+    /// <summary>Keeps the tag index in step with an object's new tag.</summary>
+    internal void OnTagChanged(GameObject go, string? before, string? after)
+    {
+        if (before != null && before != Tags.Untagged && tagged.TryGetValue(before, out var old))
+        {
+            var i = IndexIn(old, go.sequence);
+            if (i < old.Count && ReferenceEquals(old[i], go)) old.RemoveAt(i);
+        }
+        if (after == null || after == Tags.Untagged) return;
+        if (!tagged.TryGetValue(after, out var list))
+        {
+            list = new List<GameObject>();
+            tagged[after] = list;
+        }
+        // new objects are tagged as they are built, so this is nearly always the end
+        if (list.Count == 0 || list[^1].sequence < go.sequence) list.Add(go);
+        else list.Insert(IndexIn(list, go.sequence), go);
+    }
+
+    /// <summary>The first place in a creation-ordered list whose object is not older than <paramref name="sequence"/>.</summary>
+    private static int IndexIn(List<GameObject> list, long sequence)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (list[mid].sequence < sequence) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>The index's objects of a tag, or null when the tag must be searched for among all objects.</summary>
+    private List<GameObject>? TaggedList(string tag, out bool none)
+    {
+        none = false;
+        if (tag == null || tag == Tags.Untagged) return null;
+        if (tagged.TryGetValue(tag, out var list)) return list;
+        none = true;
+        return null;
     }
 
     // ---- finding ----
@@ -595,6 +642,17 @@ public sealed class World : IDisposable
 
     public GameObject? FindWithTag(string tag)
     {
+        var list = TaggedList(tag, out var none);
+        if (none) return null;
+        if (list != null)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var go = list[i];
+                if (!go.IsDestroyed && go.activeInHierarchy) return go;
+            }
+            return null;
+        }
         foreach (var go in objects)
         {
             if (go != null && !go.IsDestroyed && go.activeInHierarchy && go.tag == tag) return go;
@@ -605,10 +663,7 @@ public sealed class World : IDisposable
     public GameObject[] FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in objects)
-        {
-            if (go != null && !go.IsDestroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
-        }
+        FindGameObjectsWithTag(tag, list);
         return list.ToArray();
     }
 
@@ -616,6 +671,17 @@ public sealed class World : IDisposable
     public int FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
+        var list = TaggedList(tag, out var none);
+        if (none) return 0;
+        if (list != null)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var go = list[i];
+                if (!go.IsDestroyed && go.activeInHierarchy) results.Add(go);
+            }
+            return results.Count;
+        }
         foreach (var go in objects)
         {
             if (go != null && !go.IsDestroyed && go.activeInHierarchy && go.tag == tag) results.Add(go);

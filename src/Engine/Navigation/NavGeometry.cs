@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace DeadshotOps.Engine;
 
 /// <summary>
@@ -156,6 +158,49 @@ internal sealed class NavGeometry : INavGeometrySource
             if (IsFinite(v)) Grow(v);
         }
         return this;
+    }
+
+    /// <summary>Empties the solids, keeping the lists' room.</summary>
+    public void Clear()
+    {
+        boxes.Clear();
+        spheres.Clear();
+        meshes.Clear();
+        bounds = default;
+        hasBounds = false;
+    }
+
+    /// <summary>A hash of every solid, bit for bit: equal solids bake equal grids.</summary>
+    public ulong Fingerprint()
+    {
+        var h = Hash(14695981039346656037UL, (ulong)boxes.Count << 40 | (ulong)spheres.Count << 20 | (uint)meshes.Count);
+        h = Hash(h, MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(boxes)));
+        foreach (var (center, radius) in spheres)
+        {
+            h = Hash(h, BitConverter.SingleToUInt32Bits(center.X) | (ulong)BitConverter.SingleToUInt32Bits(center.Y) << 32);
+            h = Hash(h, BitConverter.SingleToUInt32Bits(center.Z) | (ulong)BitConverter.SingleToUInt32Bits(radius) << 32);
+        }
+        foreach (var (vertices, triangles) in meshes)
+        {
+            h = Hash(h, MemoryMarshal.AsBytes(vertices.AsSpan()));
+            h = Hash(h, MemoryMarshal.AsBytes(triangles.AsSpan()));
+        }
+        return h;
+    }
+
+    private static ulong Hash(ulong h, ulong v)
+    {
+        h ^= v;
+        h *= 1099511628211UL;
+        return h ^ (h >> 29);
+    }
+
+    private static ulong Hash(ulong h, ReadOnlySpan<byte> bytes)
+    {
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (var w in words) h = Hash(h, w);
+        for (var i = words.Length * 8; i < bytes.Length; i++) h = Hash(h, bytes[i]);
+        return Hash(h, (ulong)bytes.Length);
     }
 
     public bool TryGetBounds(out Bounds result)

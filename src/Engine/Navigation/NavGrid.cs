@@ -434,6 +434,42 @@ internal sealed class NavGrid
         cell = -1;
         point = p;
         if (!(maxDistance >= 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
+        // every chaser asks for the player's spot each frame: the grid never changes once baked, so the last
+        // answer holds for the very same question
+        if (memoValid && SameBits(p, memoPoint) && BitConverter.SingleToInt32Bits(maxDistance) == BitConverter.SingleToInt32Bits(memoDistance) &&
+            inRegion == memoRegion)
+        {
+            cell = memoCell;
+            point = memoResult;
+            return memoFound;
+        }
+        memoFound = Search(p, maxDistance, inRegion, out cell, out point);
+        memoValid = true;
+        memoPoint = p;
+        memoDistance = maxDistance;
+        memoRegion = inRegion;
+        memoCell = cell;
+        memoResult = point;
+        return memoFound;
+    }
+
+    private bool memoValid;
+    private Vector3 memoPoint;
+    private float memoDistance;
+    private int memoRegion;
+    private bool memoFound;
+    private int memoCell;
+    private Vector3 memoResult;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private bool Search(Vector3 p, float maxDistance, int inRegion, out int cell, out Vector3 point)
+    {
+        cell = -1;
+        point = p;
         var horizontal = inRegion >= 0;
         var gx = GridX(p.X);
         var gz = GridZ(p.Z);

@@ -16,6 +16,15 @@ public sealed class NavigationSystem : WorldSystem
     private int agentCount;
     private int replanBudget;
 
+    // the last bake kept for the next scene load: a level restart builds the same solids, and baking them again
+    // would cost a frame and megabytes of large arrays (a full collection) for an identical grid
+    private NavGrid? cachedGrid;
+    private NavPathfinder? cachedFinder;
+    private BakeKey cachedKey;
+    private readonly NavGeometry sceneGeometry = new();
+
+    private readonly record struct BakeKey(ulong geometry, float cellSize, float agentRadius, float agentHeight, float maxStepHeight, float maxSlope, Bounds? area);
+
     /// <summary>What the next automatic or explicit bake uses.</summary>
     public NavBakeSettings settings { get; } = new();
 
@@ -90,6 +99,16 @@ public sealed class NavigationSystem : WorldSystem
     {
         dirty = false;
         noGridLogged = false;
+        BakeKey? key = source is NavGeometry g
+            ? new BakeKey(g.Fingerprint(), bakeSettings.cellSize, bakeSettings.agentRadius, bakeSettings.agentHeight, bakeSettings.maxStepHeight, bakeSettings.maxSlope, area)
+            : null;
+        if (key is { } k && cachedGrid != null && k == cachedKey)
+        {
+            grid = cachedGrid;
+            finder = cachedFinder;
+            gridVersion++;
+            return true;
+        }
         NavGrid? baked = null;
         try { baked = NavGrid.Bake(source, area, bakeSettings); }
         catch (Exception e) { Debug.LogError("Navigation: the bake failed: " + e); }
@@ -97,10 +116,13 @@ public sealed class NavigationSystem : WorldSystem
         finder = baked != null ? new NavPathfinder(baked) : null;
         finder?.Prepare();
         gridVersion++;
+        cachedGrid = key != null ? baked : null;
+        cachedFinder = key != null ? finder : null;
+        cachedKey = key ?? default;
         return baked != null;
     }
 
-    private INavGeometrySource SceneSource() => sceneSource?.Invoke(world) ?? SceneNavGeometry.Collect(world, bakeLayerMask);
+    private INavGeometrySource SceneSource() => sceneSource?.Invoke(world) ?? SceneNavGeometry.Collect(world, bakeLayerMask, sceneGeometry);
 
     private void EnsureBaked()
     {
@@ -224,6 +246,9 @@ public sealed class NavigationSystem : WorldSystem
     {
         grid = null;
         finder = null;
+        cachedGrid = null;
+        cachedFinder = null;
+        sceneGeometry.Clear();
         agentCount = 0;
     }
 
@@ -243,26 +268,48 @@ public sealed class NavigationSystem : WorldSystem
     /// Agents closer than the sum of their radii are pushed apart, half each. An agent whose destination is taken
     /// by one that already stands there counts as arrived once it touches it, instead of shoving forever.
     /// </summary>
+    // what the separation pass reads for every pair, laid out flat: the pass is quadratic in the agents
+    private Vector3[] sepPosition = new Vector3[16];
+    private float[] sepRadius = new float[16];
+    private float[] sepHeight = new float[16];
+    private bool[] sepPlaced = new bool[16];
+
     private void Separate()
     {
         var g = grid;
         if (g == null) return;
+        if (sepPosition.Length < agentCount)
+        {
+            var n = agents.Length;
+            sepPosition = new Vector3[n];
+            sepRadius = new float[n];
+            sepHeight = new float[n];
+            sepPlaced = new bool[n];
+        }
         for (var i = 0; i < agentCount; i++)
         {
             var a = agents[i];
-            if (!a.placedOnGrid) continue;
+            sepPosition[i] = a.simPosition;
+            sepRadius[i] = a.radius;
+            sepHeight[i] = a.height;
+            sepPlaced[i] = a.placedOnGrid;
+        }
+        for (var i = 0; i < agentCount; i++)
+        {
+            if (!sepPlaced[i]) continue;
             for (var j = i + 1; j < agentCount; j++)
             {
-                var b = agents[j];
-                if (!b.placedOnGrid) continue;
-                var pa = a.simPosition;
-                var pb = b.simPosition;
-                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(a.height, b.height)) continue;
+                if (!sepPlaced[j]) continue;
+                var pa = sepPosition[i];
+                var pb = sepPosition[j];
+                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(sepHeight[i], sepHeight[j])) continue;
                 var dx = pb.X - pa.X;
                 var dz = pb.Z - pa.Z;
-                var minD = a.radius + b.radius;
+                var minD = sepRadius[i] + sepRadius[j];
                 var d2 = dx * dx + dz * dz;
                 if (d2 >= minD * minD) continue;
+                var a = agents[i];
+                var b = agents[j];
                 var d = MathF.Sqrt(d2);
                 Vector3 n;
                 if (d < 1e-4f)
@@ -278,6 +325,10 @@ public sealed class NavigationSystem : WorldSystem
                 var push = (minD - d) * 0.5f;
                 a.Push(g, -n * push);
                 b.Push(g, n * push);
+                sepPosition[i] = a.simPosition;
+                sepPosition[j] = b.simPosition;
+                sepPlaced[i] = a.placedOnGrid;
+                sepPlaced[j] = b.placedOnGrid;
                 a.ArriveIfBlockedBy(b, minD);
                 b.ArriveIfBlockedBy(a, minD);
             }

@@ -10,9 +10,11 @@ namespace DeadshotOps.Engine;
 /// </summary>
 internal static class SceneNavGeometry
 {
-    public static INavGeometrySource Collect(World world, int layerMask)
+    /// <summary>Fills <paramref name="geometry"/> (cleared first, so its lists keep their size across loads).</summary>
+    public static INavGeometrySource Collect(World world, int layerMask, NavGeometry? geometry = null)
     {
-        var geometry = new NavGeometry();
+        geometry ??= new NavGeometry();
+        geometry.Clear();
         var found = new List<Collider>();
         var mine = new List<Collider>();
         foreach (var go in world.AllObjects)

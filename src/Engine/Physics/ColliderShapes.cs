@@ -8,21 +8,30 @@ namespace DeadshotOps.Engine;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>Where the <see cref="RayTree"/> keeps this shape since its last build (-1: not there).</summary>
+    int RaySlot { get; set; }
 }
 
 internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public int RaySlot { get; set; } = -1;
 }
 
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public int RaySlot { get; set; } = -1;
 }
 
 internal sealed class ColliderCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public int RaySlot { get; set; } = -1;
 
     /// <summary>
     /// Exact ray test (Jitter's general one iterates): the first entry into the side of the cylinder or either
@@ -99,11 +108,15 @@ internal sealed class ColliderTransformedShape(Collider owner, RigidBodyShape in
     : TransformedShape(inner, translation, rotation), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public int RaySlot { get; set; } = -1;
 }
 
 internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public int RaySlot { get; set; } = -1;
 }
 
 internal enum BodyKind
@@ -148,6 +161,9 @@ internal sealed class PhysicsBody
 
     public Vector3 preStepVelocity;
     public bool massDirty;
+
+    /// <summary>A single body built for a trigger (fixed for the body's life: a flag change rebuilds it).</summary>
+    public bool trigger;
 
     public PhysicsBody(int id, BodyKind kind, RigidBody jb, Transform transform, Collider? single, Rigidbody? rigidbody)
     {

@@ -40,6 +40,19 @@ public sealed partial class PhysicsSystem
 
     private static readonly Comparison<TriggerPair> ByKey = static (x, y) => x.key.CompareTo(y.key);
 
+    /// <summary>A contact that began this step, with its shape pair taken while the arbiter was surely live.</summary>
+    private readonly struct BegunContact(Arbiter arbiter)
+    {
+        public readonly Arbiter arbiter = arbiter;
+        public readonly ulong key1 = arbiter.Handle.Data.Key.Key1;
+        public readonly ulong key2 = arbiter.Handle.Data.Key.Key2;
+    }
+
+    // Jitter begins contacts in an order seeded per process; the first contact of two bodies is the one reported,
+    // so they are taken in shape order
+    private static readonly Comparison<BegunContact> ByShapes = static (x, y) =>
+        x.key1 != y.key1 ? x.key1.CompareTo(y.key1) : x.key2.CompareTo(y.key2);
+
     private List<TriggerPair> activePairs = new();
     private List<TriggerPair> nextPairs = new();
     private readonly List<TriggerEvent> triggerEvents = new();
@@ -48,7 +61,7 @@ public sealed partial class PhysicsSystem
 
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
-    private readonly List<Arbiter> begun = new();
+    private readonly List<BegunContact> begun = new();
     private readonly HashSet<Arbiter> begunSet = new();
     private readonly List<long> ended = new();
     private readonly HashSet<Arbiter> endedSet = new();
@@ -89,6 +102,12 @@ public sealed partial class PhysicsSystem
             if (ra != null && ReferenceEquals(ra, cb.boundRigidbody)) return false;
             // two colliders without rigid bodies never report each other
             if (bodyA.MotionType == MotionType.Static && bodyB.MotionType == MotionType.Static) return false;
+            // the tree pairs shapes either way round; one order keeps a borderline test the same every run
+            if (shapeB.ShapeId < shapeA.ShapeId)
+            {
+                (shapeA, shapeB) = (shapeB, shapeA);
+                (bodyA, bodyB) = (bodyB, bodyA);
+            }
             var oa = bodyA.Orientation;
             var ob = bodyB.Orientation;
             var pa = bodyA.Position;
@@ -201,7 +220,7 @@ public sealed partial class PhysicsSystem
 
     private void OnBeginCollide(Arbiter arbiter)
     {
-        if (begunSet.Add(arbiter)) begun.Add(arbiter);
+        if (begunSet.Add(arbiter)) begun.Add(new BegunContact(arbiter));
     }
 
     private void OnEndCollide(Arbiter arbiter)
@@ -220,8 +239,10 @@ public sealed partial class PhysicsSystem
     private void CollectCollisionEvents()
     {
         // begins first: a shape pair that starts while another of the same two bodies ends is no new meeting
-        foreach (var arbiter in begun)
+        if (begun.Count > 1) begun.Sort(ByShapes);
+        foreach (var b in begun)
         {
+            var arbiter = b.arbiter;
             if (arbiter.Body1.Tag is not PhysicsBody b1 || arbiter.Body2.Tag is not PhysicsBody b2) continue;
             var key = PairKey(b1, b2);
             touching.TryGetValue(key, out var count);
@@ -296,7 +317,8 @@ public sealed partial class PhysicsSystem
         // pending begins of this step that name the body are dropped with it
         for (var i = begun.Count - 1; i >= 0; i--)
         {
-            if (ReferenceEquals(begun[i].Body1.Tag, b) || ReferenceEquals(begun[i].Body2.Tag, b)) begun.RemoveAt(i);
+            var a = begun[i].arbiter;
+            if (ReferenceEquals(a.Body1.Tag, b) || ReferenceEquals(a.Body2.Tag, b)) begun.RemoveAt(i);
         }
     }
 

@@ -61,6 +61,32 @@ public sealed partial class PhysicsSystem
 
     private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.distance.CompareTo(b.distance);
 
+    // Jitter finds contacts in an order seeded per process, and that order shapes its tree, so a tree query hands
+    // shapes out in a different order every run: queries take them in shape order so a seed replays the same run
+    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (a, b) => IdOf(a).CompareTo(IdOf(b));
+
+    private static ulong IdOf(IDynamicTreeProxy p) => p is RigidBodyShape s ? s.ShapeId : 0UL;
+
+    // the sweep's best hit so far: of equally near hits the lowest shape wins, whatever order the tree visits them in
+    private float sweepBestLambda;
+    private ulong sweepBestId;
+
+    private void ResetSweepBest()
+    {
+        sweepBestLambda = float.PositiveInfinity;
+        sweepBestId = ulong.MaxValue;
+    }
+
+    /// <summary>Jitter only offers hits no farther than its best; a tie goes to the lower shape id.</summary>
+    private bool KeepSweepHit(DynamicTree.SweepCastResult r)
+    {
+        var id = r.Entity != null ? IdOf(r.Entity) : ulong.MaxValue;
+        if (r.Lambda == sweepBestLambda && id > sweepBestId) return false;
+        sweepBestLambda = r.Lambda;
+        sweepBestId = id;
+        return true;
+    }
+
     private DynamicTree.SweepCastFilterPre sweepPre = null!;
     private DynamicTree.SweepCastFilterPost sweepPost = null!;
     private DynamicTree.SweepCastFilterPost characterSweepPost = null!;
@@ -105,7 +131,7 @@ public sealed partial class PhysicsSystem
         collectShapes = CollectShapes;
         sweepPre = AcceptProxy;
         // a ray or sweep that starts inside a shape does not hit it (Jitter reports those with a zero normal)
-        sweepPost = static r => r.Normal.LengthSquared() > 0f;
+        sweepPost = r => r.Normal.LengthSquared() > 0f && KeepSweepHit(r);
         characterSweepPost = CharacterSweepPost;
     }
 
@@ -244,6 +270,7 @@ public sealed partial class PhysicsSystem
         SetFilter(layerMask, q, null);
         JVector o = origin;
         JVector d = direction;
+        ResetSweepBest();
         var ok = jworld.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost,
             out var proxy, out _, out var pointB, out var normal, out var lambda);
         if (!ok || proxy is not IColliderShape s) return false;
@@ -268,6 +295,7 @@ public sealed partial class PhysicsSystem
         JVector c = center;
         JVector d = direction;
         var id = JQuaternion.Identity;
+        ResetSweepBest();
         var ok = jworld.DynamicTree.SweepCastCapsule(radius, halfLength, id, c, d, distance, sweepPre, characterSweepPost,
             out var proxy, out _, out var pointB, out var normal, out lambda);
         if (!ok || proxy is not IColliderShape s)
@@ -300,8 +328,8 @@ public sealed partial class PhysicsSystem
 
     private bool CharacterSweepPost(DynamicTree.SweepCastResult r)
     {
-        if (r.Normal.LengthSquared() > 0f) return true;
-        return r.Entity != null && ContactDirection(r.Entity, out var towards, out _) && Vector3.Dot(towards, csDirection) > 1e-3f;
+        if (r.Normal.LengthSquared() > 0f) return KeepSweepHit(r);
+        return r.Entity != null && ContactDirection(r.Entity, out var towards, out _) && Vector3.Dot(towards, csDirection) > 1e-3f && KeepSweepHit(r);
     }
 
     /// <summary>The direction from the swept capsule's start to a shape it already touches.</summary>
@@ -347,6 +375,8 @@ public sealed partial class PhysicsSystem
             var box = new JBoundingBox(center - ext, center + ext);
             var sink = new ProxySink(candidates);
             jworld.DynamicTree.Query(ref sink, box);
+            // each push moves the capsule for the next test: the order decides where it ends up
+            if (candidates.Count > 1) candidates.Sort(ByShapeId);
             var moved = false;
             foreach (var p in candidates)
             {
@@ -382,6 +412,7 @@ public sealed partial class PhysicsSystem
         var box = new JBoundingBox(center - r, center + r);
         var sink = new ProxySink(candidates);
         jworld.DynamicTree.Query(ref sink, box);
+        if (candidates.Count > 1) candidates.Sort(ByShapeId);
         var stamp = ++queryStampCounter;
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
         var id = JQuaternion.Identity;

@@ -41,6 +41,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         jworld = new JWorld();
         broadPhaseFilter = new TriggerFilter(this);
         jworld.BroadPhaseFilter = broadPhaseFilter;
+        jworld.DynamicTree.Filter = KeepPair;
+        // Jitter's broad phase lays its pair table out by System.HashCode, which is seeded per process, so contacts
+        // are found in a different order every run; the regular solver works them in that order, this one sorts first
+        jworld.SolveMode = Jitter2.SolveMode.Deterministic;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         InitQueries();
@@ -158,6 +162,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             var c = b.colliders[i];
             c.body = null;
+            foreach (var s in c.shapes) rayTree.Remove(s);
             c.shapes.Clear();
             c.boundRigidbody = null;
             if (c.isActiveAndEnabled) AddCollider(c);
@@ -270,7 +275,6 @@ public sealed partial class PhysicsSystem : WorldSystem
         jb.Position = pos;
         jb.Orientation = rot;
         jb.AffectedByGravity = false;
-        foreach (var s in c.shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
         // a character must keep meeting the triggers it stands in, so it never sleeps
         if (kind == BodyKind.Character) jb.DeactivationTime = TimeSpan.FromDays(3650);
         var body = new PhysicsBody(++nextBodyId, kind, jb, t, c, rb)
@@ -281,12 +285,15 @@ public sealed partial class PhysicsSystem : WorldSystem
             syncedScale = scale,
             stepPosition = pos,
             stepRotation = rot,
+            trigger = c.isTrigger,
         };
+        // tagged before the shapes go in: the broad phase's pair filter reads the body as each shape is inserted
         jb.Tag = body;
+        foreach (var s in c.shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
         AddToList(body);
         c.body = body;
         c.boundRigidbody = rb;
-        rayTree.MarkStructureChanged();
+        foreach (var s in c.shapes) rayTree.Add(s);
     }
 
     private void CreateDynamic(Rigidbody rb)
@@ -329,11 +336,11 @@ public sealed partial class PhysicsSystem : WorldSystem
             c.shapes.Add(s);
         }
         shapeBuffer.Clear();
+        foreach (var s in c.shapes) rayTree.Add(s);
         body.colliders.Add(c);
         body.massDirty = true;
         c.body = body;
         c.boundRigidbody = body.rigidbody;
-        rayTree.MarkStructureChanged();
     }
 
     private void UpdateMass(PhysicsBody b)
@@ -361,6 +368,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             {
                 foreach (var s in c.shapes) body.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
+            foreach (var s in c.shapes) rayTree.Remove(s);
             body.colliders.Remove(c);
             body.massDirty = true;
             if (!stepping) UpdateMass(body);
@@ -370,7 +378,6 @@ public sealed partial class PhysicsSystem : WorldSystem
             RemoveBody(body);
         }
         c.shapes.Clear();
-        rayTree.MarkStructureChanged();
     }
 
     private void AddToList(PhysicsBody b)
@@ -400,7 +407,14 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         b.listIndex = -1;
         if (b.jb.IsValid) jworld.Remove(b.jb);
-        rayTree.MarkStructureChanged();
+        if (b.single != null)
+        {
+            foreach (var s in b.single.shapes) rayTree.Remove(s);
+        }
+        foreach (var c in b.colliders)
+        {
+            foreach (var s in c.shapes) rayTree.Remove(s);
+        }
         DropContactPairs(b);
     }
 
@@ -450,10 +464,57 @@ public sealed partial class PhysicsSystem : WorldSystem
                 }
             }
             c.GetBodyPose(t, out var pos, out var rot);
-            SetPose(b.jb, pos, rot);
-            rayTree.MarkMoved();
+            if (b.kind == BodyKind.Static) SetPose(b.jb, pos, rot);
+            else PlaceMoving(b.jb, pos, rot);
+            for (var k = 0; k < c.shapes.Count; k++) rayTree.MarkMoved(c.shapes[k]);
         }
         RebuildQueued();
+    }
+
+    /// <summary>
+    /// Pairs the broad phase keeps: two bodies the solver never moves only matter to each other as a trigger pair,
+    /// so the tree does not track the overlaps of an enemy's limbs with each other or with the level. Reads only
+    /// what is fixed for a shape's life (bodies and the trigger flag are rebuilt when either changes).
+    /// </summary>
+    private static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        if (ja == null || jb == null) return true;
+        // shapes of one body never meet (Jitter's own rule)
+        if (ReferenceEquals(ja, jb)) return false;
+        if (ja.Tag is not PhysicsBody pa || jb.Tag is not PhysicsBody pb) return true;
+        if (pa.kind == BodyKind.Dynamic || pb.kind == BodyKind.Dynamic) return true;
+        if (pa.kind == BodyKind.Static && pb.kind == BodyKind.Static) return false;
+        return pa.trigger || pb.trigger;
+    }
+
+    /// <summary>
+    /// Puts a kinematic or character body at a pose without Jitter's forced re-insert of its shapes: the shapes'
+    /// boxes are refreshed, and only a shape that left its fattened box in the tree is re-inserted. The broad phase
+    /// pairs by the fattened boxes, so a move inside them changes nothing there; the next step refits as usual.
+    /// </summary>
+    private void PlaceMoving(RigidBody jb, JVector position, JQuaternion rotation)
+    {
+        ref var d = ref jb.Data;
+        d.Position = position;
+        d.Orientation = rotation;
+        var tree = jworld.DynamicTree;
+        var shapes = jb.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            s.UpdateWorldBoundingBox(0f);
+            var ptr = ((IDynamicTreeProxy)s).NodePtr;
+            var nodes = tree.Nodes;
+            if ((uint)ptr < (uint)nodes.Length)
+            {
+                var box = s.WorldBoundingBox;
+                if (nodes[ptr].ExpandedBox.Contains(box)) continue;
+            }
+            tree.Update(s);
+        }
     }
 
     /// <summary>Single bodies whose scale changed beyond what an in-place resize can do get built anew.</summary>
@@ -502,7 +563,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         b.jb.Position = center;
         b.syncedMatrix = b.transform.localToWorldMatrix;
         b.syncedVersion = b.transform.version;
-        rayTree.MarkMoved();
+        var shapes = b.single!.shapes;
+        for (var k = 0; k < shapes.Count; k++) rayTree.MarkMoved(shapes[k]);
     }
 
     /// <summary>After a size change of a single-collider body: refit the shape, or rebuild it.</summary>
@@ -615,7 +677,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             // land exactly on the transform's pose (a query between steps may have put the body there already,
             // so the step carried it past)
             var jb = k.jb;
-            if (!PhysicsMath.SamePose(jb.Position, k.stepPosition, jb.Orientation, k.stepRotation)) SetPose(jb, k.stepPosition, k.stepRotation);
+            if (!PhysicsMath.SamePose(jb.Position, k.stepPosition, jb.Orientation, k.stepRotation)) PlaceMoving(jb, k.stepPosition, k.stepRotation);
         }
         foreach (var d in dynamicBodies)
         {

@@ -14,8 +14,9 @@ internal interface IShapeFilter
 /// <summary>
 /// A bounding-volume tree over every collider shape, for rays. Jitter's own tree serves the simulation well but
 /// walks far too many nodes for long shot rays across a flat level; this one is built with the surface-area
-/// heuristic, walked nearest-first and cut at the closest hit. Rebuilt when shapes come or go, refitted when
-/// they move, rebuilt again when refitting has let it grow loose.
+/// heuristic, walked nearest-first and cut at the closest hit. A few shapes that come are walked on their own
+/// and those that go leave holes, until there are enough of either to pay for a rebuild; refitted when they
+/// move, rebuilt again when refitting has let it grow loose.
 /// </summary>
 internal sealed class RayTree
 {
@@ -44,7 +45,15 @@ internal sealed class RayTree
     private int nodeCount;
     private bool structureDirty = true;
     private bool moved;
+    private bool nodesStale;
     private float builtCost;
+    private int removed;
+
+    // shapes that came since the build: walked one by one until there are enough of them to pay for a rebuild
+    private readonly List<RigidBodyShape> extra = new();
+    private const int MaxExtra = 24;
+    private const int InExtra = -2;
+
     private readonly Vector3[] binMin = new Vector3[Bins];
     private readonly Vector3[] binMax = new Vector3[Bins];
     private readonly int[] binCount = new int[Bins];
@@ -57,8 +66,71 @@ internal sealed class RayTree
     /// <summary>Shapes came or went: rebuild before the next ray.</summary>
     public void MarkStructureChanged() => structureDirty = true;
 
+    /// <summary>A shape joined the world (a bullet fired, an enemy spawned): walked on its own until the next build.</summary>
+    public void Add(RigidBodyShape shape)
+    {
+        if (structureDirty) return;
+        if (shape is not IColliderShape owned || extra.Count >= MaxExtra)
+        {
+            structureDirty = true;
+            return;
+        }
+        owned.RaySlot = InExtra;
+        extra.Add(shape);
+    }
+
+    /// <summary>A shape left the world: its slot is emptied (the next build drops it).</summary>
+    public void Remove(RigidBodyShape shape)
+    {
+        if (structureDirty) return;
+        if (shape is not IColliderShape owned)
+        {
+            structureDirty = true;
+            return;
+        }
+        var slot = owned.RaySlot;
+        owned.RaySlot = -1;
+        if (slot == InExtra)
+        {
+            extra.Remove(shape);
+            return;
+        }
+        if ((uint)slot >= (uint)count || !ReferenceEquals(items[slot], shape))
+        {
+            structureDirty = true;
+            return;
+        }
+        items[slot] = null!;
+        itemLo[slot] = EmptyLo;
+        itemHi[slot] = EmptyHi;
+        nodesStale = true;
+        // a tree of holes walks as slowly as a full one: build it again
+        if (++removed > count / 4 + 8) structureDirty = true;
+    }
+
     /// <summary>Shapes moved: refit before the next ray.</summary>
     public void MarkMoved() => moved = true;
+
+    /// <summary>
+    /// One shape moved and its box is fresh: the box is taken now, while the shape is at hand, and only the nodes
+    /// are refitted before the next ray (no pass over every shape's box).
+    /// </summary>
+    public void MarkMoved(RigidBodyShape shape)
+    {
+        if (structureDirty || moved) return;
+        var slot = shape is IColliderShape s ? s.RaySlot : -1;
+        // a shape walked on its own is read as each ray comes
+        if (slot == InExtra) return;
+        if ((uint)slot >= (uint)count || !ReferenceEquals(items[slot], shape))
+        {
+            moved = true;
+            return;
+        }
+        ReadBox(shape, out var min, out var max);
+        itemLo[slot] = Lo(min);
+        itemHi[slot] = Hi(max);
+        nodesStale = true;
+    }
 
     /// <summary>Brings the tree up to date with <paramref name="collect"/> filling the shape list when it must be rebuilt.</summary>
     public void Update(Action<List<RigidBodyShape>> collect)
@@ -71,15 +143,22 @@ internal sealed class RayTree
             shapes.Clear();
             structureDirty = false;
             moved = false;
+            nodesStale = false;
             return;
         }
-        if (!moved) return;
+        if (!moved && !nodesStale) return;
+        if (moved) ReadBoxes();
         moved = false;
-        var cost = Refit();
+        nodesStale = false;
+        var cost = RefitNodes();
         // a refit keeps the shape of the tree; once it has spread out, a fresh build pays for itself
         if (cost > builtCost * 1.5f + 1f)
         {
-            for (var i = 0; i < count; i++) shapes.Add(items[i]);
+            for (var i = 0; i < count; i++)
+            {
+                if (items[i] is not null) shapes.Add(items[i]);
+            }
+            shapes.AddRange(extra);
             Build();
             shapes.Clear();
         }
@@ -89,6 +168,12 @@ internal sealed class RayTree
 
     private void Build()
     {
+        for (var i = 0; i < extra.Count; i++)
+        {
+            if (extra[i] is IColliderShape owned) owned.RaySlot = -1;
+        }
+        extra.Clear();
+        removed = 0;
         var n = shapes.Count;
         if (items.Length < n)
         {
@@ -108,6 +193,7 @@ internal sealed class RayTree
         count = n;
         for (var i = 0; i < n; i++)
         {
+            if (items[i] is IColliderShape owned) owned.RaySlot = i;
             ReadBox(items[i], out itemMin[i], out itemMax[i]);
             itemLo[i] = Lo(itemMin[i]);
             itemHi[i] = Hi(itemMax[i]);
@@ -120,6 +206,11 @@ internal sealed class RayTree
     }
 
     private static Vector128<float> Lo(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);
+
+    // an emptied slot's box, inside out (the fourth lanes as every box has them): it widens no node when refitted;
+    // the walks skip the slot itself
+    private static readonly Vector128<float> EmptyLo = Vector128.Create(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, 0f);
+    private static readonly Vector128<float> EmptyHi = Vector128.Create(float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity);
 
     private static Vector128<float> Hi(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, float.PositiveInfinity);
 
@@ -258,15 +349,21 @@ internal sealed class RayTree
         return c;
     }
 
-    /// <summary>Reads every shape's box again and grows the nodes to fit; returns the tree's new cost.</summary>
-    private float Refit()
+    /// <summary>Reads every shape's box again.</summary>
+    private void ReadBoxes()
     {
         for (var i = 0; i < count; i++)
         {
+            if (items[i] is null) continue;
             ReadBox(items[i], out var min, out var max);
             itemLo[i] = Lo(min);
             itemHi[i] = Hi(max);
         }
+    }
+
+    /// <summary>Grows (or shrinks) the nodes to fit the shapes' boxes; returns the tree's new cost.</summary>
+    private float RefitNodes()
+    {
         var cost = 0f;
         // children come after their parent, so a backwards pass sees them first
         for (var i = nodeCount - 1; i >= 0; i--)
@@ -340,6 +437,13 @@ internal sealed class RayTree
 
     private float EnterItem(int i, in RaySetup r, float limit) => Enter(itemLo[i], itemHi[i], r.oInv, r.inv, Limit(limit));
 
+    /// <summary>Entry into a shape's own current box (the shapes walked one by one).</summary>
+    private static float EnterBox(RigidBodyShape shape, in RaySetup r, float limit)
+    {
+        ReadBox(shape, out var min, out var max);
+        return Enter(Lo(min), Hi(max), r.oInv, r.inv, Limit(limit));
+    }
+
     private static Vector3 Inverse(Vector3 d) => new(
         MathF.Abs(d.X) > 1e-20f ? 1f / d.X : 1e20f,
         MathF.Abs(d.Y) > 1e-20f ? 1f / d.Y : 1e20f,
@@ -355,20 +459,30 @@ internal sealed class RayTree
         hitShape = null;
         normal = Vector3.Zero;
         distance = maxDistance;
-        if (nodeCount == 0) return false;
         var ray = new RaySetup(origin, direction);
         JVector jo = origin;
         JVector jd = direction;
         var best = maxDistance;
         RigidBodyShape? bestShape = null;
         var bestNormal = JVector.Zero;
+        for (var i = 0; i < extra.Count; i++)
+        {
+            var shape = extra[i];
+            if (float.IsPositiveInfinity(EnterBox(shape, ray, best)) || !filter.Accept(shape)) continue;
+            if (!shape.RayCast(jo, jd, out var jn, out var lambda) || lambda > best || jn.LengthSquared() <= 0f) continue;
+            best = lambda;
+            bestNormal = jn;
+            bestShape = shape;
+        }
         Span<int> stack = stackalloc int[64];
         Span<float> enter = stackalloc float[64];
         var sp = 0;
-        var t0 = EnterNode(0, ray, best);
-        if (float.IsPositiveInfinity(t0)) return false;
-        stack[sp] = 0;
-        enter[sp++] = t0;
+        var t0 = nodeCount == 0 ? float.PositiveInfinity : EnterNode(0, ray, best);
+        if (!float.IsPositiveInfinity(t0))
+        {
+            stack[sp] = 0;
+            enter[sp++] = t0;
+        }
         while (sp > 0)
         {
             sp--;
@@ -380,8 +494,8 @@ internal sealed class RayTree
                 for (var k = 0; k < n.count; k++)
                 {
                     var it = order[n.first + k];
-                    if (n.count > 1 && float.IsPositiveInfinity(EnterItem(it, ray, best))) continue;
                     var shape = items[it];
+                    if (shape is null || n.count > 1 && float.IsPositiveInfinity(EnterItem(it, ray, best))) continue;
                     if (!filter.Accept(shape)) continue;
                     if (!shape.RayCast(jo, jd, out var jn, out var lambda) || lambda > best || jn.LengthSquared() <= 0f) continue;
                     best = lambda;
@@ -429,7 +543,7 @@ internal sealed class RayTree
             for (var k = 0; k < n.count; k++)
             {
                 var shape = items[order[n.first + k]];
-                if (!filter.Accept(shape)) continue;
+                if (shape is null || !filter.Accept(shape)) continue;
                 if (!shape.RayCast(jo, jd, out var jn, out var lambda) || lambda > distance || jn.LengthSquared() <= 0f) continue;
                 distance = lambda;
                 normal = jn;
@@ -444,8 +558,12 @@ internal sealed class RayTree
     /// <summary>Every shape whose box the ray crosses within <paramref name="maxDistance"/>, into <paramref name="into"/>.</summary>
     public void Candidates(Vector3 origin, Vector3 direction, float maxDistance, List<RigidBodyShape> into)
     {
-        if (nodeCount == 0) return;
         var ray = new RaySetup(origin, direction);
+        for (var i = 0; i < extra.Count; i++)
+        {
+            if (!float.IsPositiveInfinity(EnterBox(extra[i], ray, maxDistance))) into.Add(extra[i]);
+        }
+        if (nodeCount == 0) return;
         Span<int> stack = stackalloc int[64];
         var sp = 0;
         stack[sp++] = 0;
@@ -459,6 +577,7 @@ internal sealed class RayTree
                 for (var k = 0; k < n.count; k++)
                 {
                     var it = order[n.first + k];
+                    if (items[it] is null) continue;
                     if (n.count == 1 || !float.IsPositiveInfinity(EnterItem(it, ray, maxDistance))) into.Add(items[it]);
                 }
                 continue;
@@ -479,7 +598,11 @@ internal sealed class RayTree
         ref var n = ref nodes[index];
         if (n.count > 0)
         {
-            for (var k = 0; k < n.count; k++) into.Add(items[order[n.first + k]]);
+            for (var k = 0; k < n.count; k++)
+            {
+                var shape = items[order[n.first + k]];
+                if (shape is not null) into.Add(shape);
+            }
             return;
         }
         CandidatesDeep(index + 1, ray, maxDistance, into);

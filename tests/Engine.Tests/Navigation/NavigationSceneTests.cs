@@ -95,6 +95,42 @@ public sealed class NavigationSceneTests
         Assert.Equal(0, tw.World.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Reloading_the_same_scene_keeps_its_grid_and_a_changed_scene_bakes_a_new_one()
+    {
+        var wallAt = 0f;
+        using var tw = new TestWorld(scenes: r => r.Register(new SceneDefinition("Yard", _ =>
+        {
+            Solid<BoxCollider>("Ground", new Vector3(0f, -0.5f, 0f), b => b.size = new Vector3(40f, 1f, 40f));
+            Solid<BoxCollider>("Wall", new Vector3(wallAt, 1.5f, 0f), b => b.size = new Vector3(1f, 3f, 12f));
+        })));
+        var nav = tw.World.GetSystem<NavigationSystem>();
+
+        Assert.True(tw.World.Scenes.LoadSceneNow("Yard"));
+        var first = nav.Grid!;
+        var version = nav.gridVersion;
+
+        // a level restart: the same solids again, so the same grid, but agents still see a new bake
+        Assert.True(tw.World.Scenes.LoadSceneNow("Yard"));
+        Assert.False(nav.isBaked);
+        Assert.Same(first, nav.Grid);
+        Assert.Equal(version + 1, nav.gridVersion);
+        Assert.True(first.TryCell(0f, 0f, out var wallCell) && !first.IsOpen(wallCell));
+
+        // one wall moved a few units: a fresh bake that sees it there
+        wallAt = 6f;
+        Assert.True(tw.World.Scenes.LoadSceneNow("Yard"));
+        var moved = nav.Grid!;
+        Assert.NotSame(first, moved);
+        Assert.True(moved.TryCell(0f, 0f, out var c0) && moved.IsOpen(c0));
+        Assert.True(moved.TryCell(6f, 0f, out var c6) && !moved.IsOpen(c6));
+
+        // an explicit bake over an area is not the scene's automatic bake
+        Assert.True(nav.Bake(new Bounds(Vector3.Zero, new Vector3(20f, 10f, 20f))));
+        Assert.NotSame(moved, nav.Grid);
+        Assert.Equal(0, tw.World.Log.ErrorCount);
+    }
+
     private static int Index(NavGrid grid, float x, float z)
     {
         Assert.True(grid.TryCell(x, z, out var c));
