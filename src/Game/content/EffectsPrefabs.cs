@@ -4,11 +4,12 @@ namespace DeadshotOps.Game;
 
 /// <summary>
 /// The shot and explosion effects: tracers, impacts by surface, blood, the head-shot bullet, spent cases and
-/// explosions. Each template removes itself after its effect has played.
+/// explosions. Each template removes itself after its effect has played (or goes back to the
+/// <see cref="EffectPool"/> that made it).
 /// </summary>
 public static class EffectsPrefabs
 {
-    private static readonly Lazy<Prefab> tracer = new(() => new Prefab("Tracer", BuildTracer));
+    private static readonly Lazy<Prefab> tracer = new(() => EffectPool.Reusable(new Prefab("Tracer", BuildTracer)));
     private static readonly Lazy<Prefab> concrete = new(() => Impact("ImpactConcrete", new Color(0.62f, 0.6f, 0.56f, 0.9f), 10, 2.2f, true, 0.35f));
     private static readonly Lazy<Prefab> nodecal = new(() => Impact("ImpactNoDecal", new Color(0.55f, 0.52f, 0.48f, 0.8f), 8, 1.8f, false, 0.3f));
     private static readonly Lazy<Prefab> metal = new(() => Sparks("ImpactMetal"));
@@ -18,9 +19,9 @@ public static class EffectsPrefabs
     private static readonly Lazy<Prefab> melee = new(() => Impact("ImpactMelee", new Color(0.6f, 0.58f, 0.55f, 0.8f), 6, 1.2f, false, 0.2f));
     private static readonly Lazy<Prefab> bloodMelee = new(() => Blood("ImpactBloodMelee", 10, 1.6f));
     private static readonly Lazy<Prefab> bloodShot = new(() => Blood("ImpactBlood", 14, 2.4f));
-    private static readonly Lazy<Prefab> bloodSplash = new(() => new Prefab("BloodSplash", BuildBloodSplash));
-    private static readonly Lazy<Prefab> headShotBurst = new(() => new Prefab("HeadShotBurst", BuildHeadShotBurst));
-    private static readonly Lazy<Prefab> caseRifle = new(() => new Prefab("ShellCase", () => BuildCase(0.011f, 0.03f)));
+    private static readonly Lazy<Prefab> bloodSplash = new(() => EffectPool.Reusable(new Prefab("BloodSplash", BuildBloodSplash)));
+    private static readonly Lazy<Prefab> headShotBurst = new(() => EffectPool.Reusable(new Prefab("HeadShotBurst", BuildHeadShotBurst)));
+    private static readonly Lazy<Prefab> caseRifle = new(() => EffectPool.Reusable(new Prefab("ShellCase", () => BuildCase(0.011f, 0.03f))));
     private static readonly Lazy<Prefab> explosion = new(() => new Prefab("Explosion", BuildExplosion));
     private static readonly Lazy<Prefab> bullet = new(() => new Prefab("Bullet", BuildBullet));
 
@@ -47,7 +48,7 @@ public static class EffectsPrefabs
     /// <summary>Seconds a tracer stays on screen.</summary>
     public const float TracerLife = 0.06f;
 
-    private static void Expire(GameObject go, float seconds) => World.Current.Destroy(go, seconds);
+    private static void Expire(GameObject go, float seconds) => go.AddComponent<EffectLife>().seconds = seconds;
 
     private static GameObject BuildTracer()
     {
@@ -87,7 +88,7 @@ public static class EffectsPrefabs
     }
 
     // Every impact: a puff along the surface normal (the template's up) and, on hard surfaces, a hole.
-    private static Prefab Impact(string name, Color color, int count, float speed, bool hole, float gravity) => new(name, () =>
+    private static Prefab Impact(string name, Color color, int count, float speed, bool hole, float gravity) => EffectPool.Reusable(new(name, () =>
     {
         var go = new GameObject(name);
         Burst(go, "puff", color, count, speed, 0.05f, 0.45f, gravity, 35f, false, new Vector3(-90f, 0f, 0f));
@@ -95,9 +96,9 @@ public static class EffectsPrefabs
         if (hole) Part("hole", go.transform, Mesh.Quad, PlayerMaterials.Decal, new Vector3(0f, 0.004f, 0f), new Vector3(0.05f, 0.05f, 1f), new Vector3(90f, 0f, 0f));
         Expire(go, hole ? 8f : 1.2f);
         return go;
-    });
+    }));
 
-    private static Prefab Sparks(string name) => new(name, () =>
+    private static Prefab Sparks(string name) => EffectPool.Reusable(new(name, () =>
     {
         var go = new GameObject(name);
         Burst(go, "sparks", new Color(1f, 0.8f, 0.35f, 1f), 14, 4f, 0.025f, 0.3f, 1f, 45f, true, new Vector3(-90f, 0f, 0f));
@@ -105,16 +106,16 @@ public static class EffectsPrefabs
         Part("hole", go.transform, Mesh.Quad, PlayerMaterials.Decal, new Vector3(0f, 0.004f, 0f), new Vector3(0.04f, 0.04f, 1f), new Vector3(90f, 0f, 0f));
         Expire(go, 8f);
         return go;
-    });
+    }));
 
-    private static Prefab Blood(string name, int count, float speed) => new(name, () =>
+    private static Prefab Blood(string name, int count, float speed) => EffectPool.Reusable(new(name, () =>
     {
         var go = new GameObject(name);
         Burst(go, "blood", new Color(0.55f, 0.02f, 0.02f, 1f), count, speed, 0.025f, 0.45f, 1.2f, 40f, false, new Vector3(-90f, 0f, 0f));
         Burst(go, "mist", new Color(0.6f, 0.05f, 0.05f, 0.35f), 3, speed * 0.3f, 0.08f, 0.5f, 0.1f, 60f, false, new Vector3(-90f, 0f, 0f));
         Expire(go, 1f);
         return go;
-    });
+    }));
 
     // Faces along the surface normal: a spray out of the wound.
     private static GameObject BuildBloodSplash()

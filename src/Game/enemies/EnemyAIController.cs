@@ -219,7 +219,7 @@ public sealed class EnemyAIController : Behaviour
             Debug.LogWarning("EnemyAIController on '" + name + "' has no BulletObj to fire.");
             return;
         }
-        var bullet = Instantiate(BulletObj, muzzle.position, muzzle.rotation);
+        var bullet = EffectPool.Spawn(BulletObj, muzzle.position, muzzle.rotation);
         var body = bullet.GetComponent<Rigidbody>();
         if (body != null) body.AddForce(muzzle.forward * BulletImpulse, ForceMode.Impulse);
     }

@@ -1,9 +1,10 @@
 namespace DeadshotOps.Game;
 
 /// <summary>
-/// A soldier's bullet: it hurts only the player, and dies on whatever it touches first or after 2 s.
+/// A soldier's bullet: it hurts only the player, and dies on whatever it touches first or after 2 s (going back to
+/// the <see cref="EffectPool"/> when it came from one).
 /// </summary>
-public sealed class EnemyBullet : Behaviour
+public sealed class EnemyBullet : Behaviour, IPooledEffect
 {
     /// <summary>Seconds a bullet that touches nothing lives.</summary>
     public const float Lifetime = 2f;
@@ -17,15 +18,23 @@ public sealed class EnemyBullet : Behaviour
     private Rigidbody? body;
     private bool spent;
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    void IPooledEffect.OnReuse()
+    {
+        spent = false;
+        Begin();
+    }
+
+    private void Begin()
     {
         if (Prefs.GetInt(PrefKeys.Sound, PrefKeys.SoundDefault) != 1)
         {
             var source = GetComponent<AudioSource>();
             if (source != null) source.Stop();
         }
-        body = GetComponent<Rigidbody>();
-        Destroy(gameObject, Lifetime);
+        body ??= GetComponent<Rigidbody>();
+        EffectPool.Release(gameObject, Lifetime);
     }
 
     // A bullet covers more than a body's width per physics step, so it looks along the stretch it is about to fly
@@ -49,6 +58,6 @@ public sealed class EnemyBullet : Behaviour
         if (spent) return;
         spent = true;
         if (other.CompareTag("Player")) other.SendMessageUpwards("Damage", damage);
-        Destroy(gameObject);
+        EffectPool.Release(gameObject);
     }
 }

@@ -70,10 +70,10 @@ public sealed class EnemyDamageController : Behaviour
     private void ShowPopup(Vector3 position)
     {
         if (Kill == null) return;
-        var popup = Instantiate(Kill, position, PopupTilt);
+        var popup = EffectPool.Spawn(Kill, position, PopupTilt);
         var canvas = GameObject.FindWithTag("CanvasToChild");
         if (canvas != null) popup.transform.SetParent(canvas.transform, true);
-        Destroy(popup, PopupLifetime);
+        EffectPool.Release(popup, PopupLifetime);
     }
 
     private void SpawnRagdoll(Vector3 position, Quaternion rotation, Vector3 forward)

@@ -2,9 +2,10 @@ namespace DeadshotOps.Game;
 
 /// <summary>
 /// The "+1" that pops over a kill: it punches in, drifts up and fades. Its object is removed by whoever made it
-/// (the damage model, a second later); the animation only needs to be done by then.
+/// (the damage model, a second later); the animation only needs to be done by then. A pooled pop-up plays again
+/// from the start each time it is reused.
 /// </summary>
-public sealed class KillPopup : Behaviour
+public sealed class KillPopup : Behaviour, IPooledEffect
 {
     public Text? label;
 
@@ -18,6 +19,7 @@ public sealed class KillPopup : Behaviour
     private Vector2 start;
     private Color baseColor;
     private float age;
+    private bool started;
 
     protected override void Start()
     {
@@ -25,7 +27,14 @@ public sealed class KillPopup : Behaviour
         rect = label.GetComponent<RectTransform>();
         if (rect != null) start = rect.anchoredPosition;
         baseColor = label.color;
+        started = true;
         Apply();
+    }
+
+    void IPooledEffect.OnReuse()
+    {
+        age = 0f;
+        if (started) Apply();
     }
 
     protected override void Update()

@@ -48,11 +48,13 @@ public sealed partial class GameManager
         }
     }
 
+    private static readonly WaitForSeconds bannerWait = new(HeadShotBannerSeconds);
+
     /// <summary>The head-shot banner, for two seconds of game time.</summary>
     public IEnumerator HeadShotWait()
     {
         Show(HeadShotObj, true);
-        yield return new WaitForSeconds(HeadShotBannerSeconds);
+        yield return bannerWait;
         Show(HeadShotObj, false);
     }
 

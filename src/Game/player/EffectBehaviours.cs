@@ -84,7 +84,7 @@ public sealed class ActionBulletFlight : Behaviour
     private void Arrive()
     {
         arrived = true;
-        if (arrivalBurst != null) Instantiate(arrivalBurst, transform.position, Mathf.LookRotation(-heading, Vector3.UnitY));
+        if (arrivalBurst != null) EffectPool.Spawn(arrivalBurst, transform.position, Mathf.LookRotation(-heading, Vector3.UnitY));
     }
 }
 

@@ -3,19 +3,23 @@ using System.Collections;
 
 namespace DeadshotOps.Game;
 
-/// <summary>A spent case: rattles on what it hits, then goes away.</summary>
-public sealed class shell : Behaviour
+/// <summary>A spent case: rattles on what it hits, then goes away (back to its pool when it came from one).</summary>
+public sealed class shell : Behaviour, IPooledEffect
 {
     public float waitTime = 2f;
     public AudioSource? myAudioSource;
     public AudioClip?[] shellsounds = Array.Empty<AudioClip?>();
     public int desiredmask;
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    void IPooledEffect.OnReuse() => Begin();
+
+    private void Begin()
     {
         myAudioSource ??= GetComponent<AudioSource>();
         if (myAudioSource != null && !PlayerSfx.On) myAudioSource.Stop();
-        Destroy(gameObject, waitTime);
+        EffectPool.Release(gameObject, waitTime);
     }
 
     protected override void OnCollisionEnter(Collision collision)

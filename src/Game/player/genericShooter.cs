@@ -389,6 +389,8 @@ public class genericShooter : Behaviour
         if (clipShell != null) clipShell.SetActive(true);
     }
 
+    private WaitForSeconds? shellWait;
+
     protected IEnumerator muzzleflash()
     {
         muzzlesmoke?.Emit(1);
@@ -401,9 +403,11 @@ public class genericShooter : Behaviour
 
     protected IEnumerator shellroutine(float t)
     {
-        yield return new WaitForSeconds(t);
+        // the eject delay is a tuning value that seldom changes: keep its wait
+        if (shellWait == null || shellWait.seconds != t) shellWait = new WaitForSeconds(t);
+        yield return shellWait;
         if (shell == null || shellPos == null) yield break;
-        var go = Instantiate(shell, shellPos.position, shellPos.rotation);
+        var go = EffectPool.Spawn(shell, shellPos.position, shellPos.rotation);
         yield return null;
         if (go == null) yield break;
         var body = go.GetComponent<Rigidbody>();

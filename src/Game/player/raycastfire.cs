@@ -154,7 +154,7 @@ public sealed class raycastfire : Behaviour
 
         if (lineprefab != null)
         {
-            var tracer = Instantiate(lineprefab, t.position, t.rotation);
+            var tracer = EffectPool.Spawn(lineprefab, t.position, t.rotation);
             var line = tracer.GetComponentInChildren<LineRenderer>();
             if (line != null)
             {
@@ -178,8 +178,8 @@ public sealed class raycastfire : Behaviour
                 impact = Place(BloodEntry(1), shot);
                 if (BloodSplashPrefab != null)
                 {
-                    var splash = Instantiate(BloodSplashPrefab, shot.point, Mathf.LookRotation(shot.normal, Vector3.UnitY));
-                    Destroy(splash, 1.2f);
+                    var splash = EffectPool.Spawn(BloodSplashPrefab, shot.point, Mathf.LookRotation(shot.normal, Vector3.UnitY));
+                    EffectPool.Release(splash, 1.2f);
                 }
                 PlayerLinks.DamageBodyPart(col.gameObject, damage);
                 col.gameObject.SendMessage("Damage", damage);
@@ -206,7 +206,7 @@ public sealed class raycastfire : Behaviour
     private static GameObject? Place(Prefab? template, in RaycastHit at)
     {
         if (template == null) return null;
-        return Instantiate(template, at.point, Mathf.FromToRotation(Vector3.UnitY, at.normal));
+        return EffectPool.Spawn(template, at.point, Mathf.FromToRotation(Vector3.UnitY, at.normal));
     }
 
     // A random turn about its own up axis, then it rides along with what was hit.

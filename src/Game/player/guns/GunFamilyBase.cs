@@ -107,13 +107,16 @@ public abstract class GunFamilyBase : genericShooter
     protected static float Seconds(AnimationClip? clip, float clipSpeed = 1f) =>
         clip == null ? 0f : clip.length / (clipSpeed > 0f ? clipSpeed : 1f);
 
+    // one wait shared by every flash: a shot allocates no more than it must
+    private static readonly WaitForSeconds flashWait = new(0.05f);
+
     protected IEnumerator Flash(Transform? at, ParticleSystem? smoke)
     {
         smoke?.Emit(1);
         if (at == null) yield break;
         at.localRotation = Mathf.Euler(0f, 0f, Random.Range(0f, 360f));
         at.gameObject.SetActive(true);
-        yield return new WaitForSeconds(0.05f);
+        yield return flashWait;
         at.gameObject.SetActive(false);
     }
 
@@ -122,7 +125,7 @@ public abstract class GunFamilyBase : genericShooter
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
         if (shell == null || at == null) yield break;
-        var go = Instantiate(shell, at.position, at.rotation);
+        var go = EffectPool.Spawn(shell, at.position, at.rotation);
         yield return null;
         if (go == null || go.IsDestroyed) yield break;
         var body = go.GetComponent<Rigidbody>();
