@@ -7,6 +7,9 @@ namespace DeadshotOps.Engine;
 internal sealed class DispatchList
 {
     private Behaviour[] items = new Behaviour[64];
+    // the merge writes here and the two swap, so an entry slotting in mid-list (a pooled object switched back on)
+    // costs no new array
+    private Behaviour[] spare = new Behaviour[64];
     private int count;
     private readonly List<Behaviour> pending = new();
     private readonly int listBit;
@@ -37,13 +40,18 @@ internal sealed class DispatchList
         }
         else
         {
-            var merged = new Behaviour[Math.Max(items.Length, count + pending.Count)];
+            var need = count + pending.Count;
+            if (spare.Length < need) spare = new Behaviour[Math.Max(need, items.Length * 2)];
+            var merged = spare;
             int i = 0, j = 0, k = 0;
             while (i < count && j < pending.Count)
                 merged[k++] = Compare(items[i], pending[j]) <= 0 ? items[i++] : pending[j++];
             while (i < count) merged[k++] = items[i++];
             while (j < pending.Count) merged[k++] = pending[j++];
+            var old = items;
             items = merged;
+            Array.Clear(old, 0, count);
+            spare = old;
             count = k;
         }
         pending.Clear();

@@ -71,6 +71,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Behaviours_switched_back_on_rejoin_the_update_pass_in_creation_order()
+    {
+        var probes = new Probe[5];
+        for (var i = 0; i < probes.Length; i++) probes[i] = Add<Probe>("o" + i, "o" + i);
+        tw.Step();
+        // switched off and on in scrambled order, several rounds, as a pool does with its instances
+        int[][] rounds = [[3, 1], [0, 4, 2], [4, 0], [2]];
+        foreach (var off in rounds)
+        {
+            foreach (var i in off) probes[i].gameObject.SetActive(false);
+            tw.Step();
+            for (var k = off.Length - 1; k >= 0; k--) probes[off[k]].gameObject.SetActive(true);
+            Probe.Journal.Clear();
+            tw.Step();
+            Assert.Equal(new[] { "o0.Update", "o1.Update", "o2.Update", "o3.Update", "o4.Update" }, Probe.Journal.Where(e => e.EndsWith(".Update")));
+        }
+    }
+
+    [Fact]
     public void Component_on_inactive_object_wakes_on_first_activation_only()
     {
         var go = new GameObject("hidden");
