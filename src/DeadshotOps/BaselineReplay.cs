@@ -31,7 +31,7 @@ public static unsafe class BaselineReplay
         mat.Shader = lit;
         var skyMat = Raylib.LoadMaterialDefault();
         skyMat.Shader = sky;
-        var dome = Raylib.GenMeshSphere(1f, 10, 16);
+        var dome = Raylib.GenMeshSphere(1f, Shaders.SkyRings, Shaders.SkySlices);
         int L(string n) => Raylib.GetShaderLocation(lit, n);
         int locLightDir = L("lightDir"), locLightColor = L("lightColor"), locAmbient = L("ambient"), locFogColor = L("fogColor");
         int locFog = L("fogDensity"), locView = L("viewPos"), locPattern = L("pattern"), locPatternScale = L("patternScale");
@@ -81,26 +81,28 @@ public static unsafe class BaselineReplay
                 Raylib.BeginMode3D(dummy);
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projection));
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.view));
-                if (cam.clear == Engine.CameraClearFlags.Skybox)
-                {
-                    Raylib.SetShaderValue(sky, locTop, V(cam.skyTop), ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(sky, locHorizon, V(cam.background), ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(sky, locBottom, V(cam.skyBottom), ShaderUniformDataType.Vec3);
-                    Raylib.SetShaderValue(sky, locExp, cam.skyExponent, ShaderUniformDataType.Float);
-                    Rlgl.DisableDepthTest();
-                    Rlgl.DisableDepthMask();
-                    Rlgl.DisableBackfaceCulling();
-                    Raylib.DrawMesh(dome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(cam.skyRadius) * Matrix4x4.CreateTranslation(cam.position)));
-                    Rlgl.EnableDepthMask();
-                    Rlgl.EnableDepthTest();
-                }
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(0);
                 Raylib.SetShaderValue(lit, locView, cam.position, ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(lit, locFog, cam.fogDensity, ShaderUniformDataType.Float);
                 EngineMaterial? bound = null;
-                for (var k = ce.firstDraw; k < ce.firstDraw + ce.drawCount; k++)
+                for (var k = ce.firstDraw; k <= ce.firstDraw + ce.drawCount; k++)
                 {
+                    // the sky where the game drew it: after the opaque draws, at the far plane
+                    if (k - ce.firstDraw == ce.skyAfter && cam.clear == Engine.CameraClearFlags.Skybox)
+                    {
+                        Raylib.SetShaderValue(sky, locTop, V(cam.skyTop), ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(sky, locHorizon, V(cam.background), ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(sky, locBottom, V(cam.skyBottom), ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(sky, locExp, cam.skyExponent, ShaderUniformDataType.Float);
+                        Rlgl.DisableDepthMask();
+                        Rlgl.DisableBackfaceCulling();
+                        Raylib.DrawMesh(dome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(cam.skyRadius) * Matrix4x4.CreateTranslation(cam.position)));
+                        Rlgl.EnableDepthMask();
+                        Rlgl.EnableBackfaceCulling();
+                        Rlgl.SetCullFace(0);
+                    }
+                    if (k == ce.firstDraw + ce.drawCount) break;
                     ref readonly var d = ref draws[k];
                     if (!ReferenceEquals(bound, d.material))
                     {

@@ -21,6 +21,9 @@ public sealed class FrameList : IFrameRecorder
     {
         public RecordedCamera camera;
         public int firstDraw, drawCount;
+
+        /// <summary>Draws of this camera that come before its sky (-1: no sky).</summary>
+        public int skyAfter;
     }
 
     public struct DrawEntry
@@ -80,8 +83,15 @@ public sealed class FrameList : IFrameRecorder
             overflow = true;
             return;
         }
-        cameras[cameraCount++] = new CameraEntry { camera = camera, firstDraw = drawCount };
+        cameras[cameraCount++] = new CameraEntry { camera = camera, firstDraw = drawCount, skyAfter = -1 };
         current.cameraCount++;
+    }
+
+    public void Sky()
+    {
+        if (!Recording || Full || current.cameraCount == 0) return;
+        ref var c = ref cameras[cameraCount - 1];
+        c.skyAfter = c.drawCount;
     }
 
     public void Draw(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> batch)

@@ -16,6 +16,10 @@ public sealed unsafe class FontCache : IDisposable
     private readonly Dictionary<string, byte[]> utf8 = new();
     private readonly bool owned;
 
+    /// <summary>Glyph i is code point 32 + i for all of Latin-1, so text is laid out here without a search per letter.</summary>
+    private readonly bool latin1;
+    private readonly int fallbackGlyph;
+
     public FontCache(string? fontPath = null)
     {
         fontPath ??= FindSystemFont();
@@ -30,6 +34,9 @@ public sealed unsafe class FontCache : IDisposable
                 Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
                 owned = true;
                 Source = fontPath;
+                FindWhiteBlock();
+                latin1 = HasLatin1Glyphs(Font);
+                fallbackGlyph = latin1 ? Raylib.GetGlyphIndex(Font, '?') : 0;
                 return;
             }
             Debug.LogWarning("Font " + fontPath + " could not be loaded; using raylib's built-in font.");
@@ -39,6 +46,61 @@ public sealed unsafe class FontCache : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>
+    /// True when the atlas holds raylib's solid white corner block: shapes drawn from it share the glyphs'
+    /// texture, so a whole 2-D layer of panels and text goes out as one draw instead of one per texture switch.
+    /// </summary>
+    public bool HasWhiteBlock { get; private set; }
+
+    /// <summary>The centre texel of the white block, in atlas pixels (valid when <see cref="HasWhiteBlock"/>).</summary>
+    public RlRect WhiteBlock { get; private set; }
+
+    /// <summary>Draws raylib's shapes from the font atlas (when it can) until <see cref="EndShapes"/>.</summary>
+    public void BeginShapes()
+    {
+        if (HasWhiteBlock) Raylib.SetShapesTexture(Font.Texture, WhiteBlock);
+    }
+
+    public void EndShapes()
+    {
+        if (HasWhiteBlock) Raylib.SetShapesTexture(DefaultTexture, new RlRect(0, 0, 1, 1));
+    }
+
+    private static Raylib_cs.Texture2D DefaultTexture =>
+        new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private static bool HasLatin1Glyphs(Font font)
+    {
+        if (font.GlyphCount < 224 || font.Glyphs == null || font.Recs == null) return false;
+        for (var i = 0; i < 224; i++)
+        {
+            if (font.Glyphs[i].Value != 32 + i) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads the atlas back once and checks the 3×3 corner block is opaque white.</summary>
+    private void FindWhiteBlock()
+    {
+        var t = Font.Texture;
+        if (t.Width < 4 || t.Height < 4) return;
+        var img = Raylib.LoadImageFromTexture(t);
+        if (img.Data == null) return;
+        var ok = true;
+        for (var y = t.Height - 3; y < t.Height && ok; y++)
+        {
+            for (var x = t.Width - 3; x < t.Width && ok; x++)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                ok = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
+            }
+        }
+        Raylib.UnloadImage(img);
+        if (!ok) return;
+        HasWhiteBlock = true;
+        WhiteBlock = new RlRect(t.Width - 2, t.Height - 2, 1, 1);
+    }
 
     /// <summary>Where the font came from (a file path, or "raylib default").</summary>
     public string Source { get; }
@@ -89,8 +151,31 @@ public sealed unsafe class FontCache : IDisposable
 
     public void Draw(string text, Vector2 topLeft, float size, RlColor color)
     {
-        var b = Utf8(text);
-        fixed (byte* p = b) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
+        if (!latin1 || text.AsSpan().IndexOfAny('\n', '\t') >= 0 || text.AsSpan().IndexOfAnyInRange('\u0100', '\uffff') >= 0)
+        {
+            var b = Utf8(text);
+            fixed (byte* p = b) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
+            return;
+        }
+        // raylib's own layout, but each glyph drawn to its bitmap's edges instead of with the atlas padding
+        // around it: the padding is transparent, and software GL would blend every one of its pixels
+        var font = Font;
+        var scale = size / font.BaseSize;
+        var spacing = Spacing(size);
+        var x = topLeft.X;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            var index = c >= 32 ? c - 32 : fallbackGlyph;
+            var g = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (c != ' ')
+            {
+                var dst = new RlRect(x + g.OffsetX * scale, topLeft.Y + g.OffsetY * scale, rec.Width * scale, rec.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, rec, dst, Vector2.Zero, 0f, color);
+            }
+            x += (g.AdvanceX == 0 ? rec.Width : g.AdvanceX) * scale + spacing;
+        }
     }
 
     private static float Spacing(float size) => size / 24f;

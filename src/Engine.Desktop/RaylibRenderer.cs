@@ -8,13 +8,21 @@ namespace DeadshotOps.Engine.Desktop;
 /// <summary>A 2-D layer the renderer draws after the 3-D pass and before the immediate-mode pass (the UI model).</summary>
 public interface IOverlayDrawer
 {
-    void Draw(World world);
+    /// <summary>
+    /// Builds the frame's UI before the 3-D pass and returns the plain full-window tint it starts with (a damage
+    /// flash), or a colour with zero alpha when it starts with none.
+    /// </summary>
+    Color Prepare(World world);
+
+    /// <summary>Draws the UI prepared this frame; <paramref name="tintApplied"/>: the 3-D pass already folded the tint in.</summary>
+    void Draw(World world, bool tintApplied);
 }
 
 /// <summary>
-/// Draws the world with raylib: every enabled camera in depth order with its clear mode and culling mask, merged
-/// static geometry, instanced dynamic batches, then transparent meshes, particles, lines and trails back to front,
-/// then the UI and the OnGUI pass. Must be created after the window is open.
+/// Draws the world with raylib: every enabled camera in depth order (from the last one that clears the colour) with
+/// its clear mode and culling mask, instanced dynamic batches, merged static geometry near to far, the sky behind
+/// them, then transparent meshes, particles, lines and trails back to front, then the UI and the OnGUI pass.
+/// Must be created after the window is open.
 /// </summary>
 /// <summary>What a camera looked like when it drew (GL-layout view and projection, as the renderer uses them).</summary>
 public readonly record struct RecordedCamera(
@@ -27,6 +35,9 @@ public interface IFrameRecorder
     void BeginFrame();
     void Lights(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 fogColor);
     void Camera(in RecordedCamera camera);
+
+    /// <summary>The camera's sky goes in here, after the draws recorded so far.</summary>
+    void Sky();
 
     /// <summary>One instanced draw: instances in raylib's layout with the tint in the bottom row.</summary>
     void Draw(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> instances);
@@ -44,26 +55,38 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RlMaterial litMaterial;
     private readonly RlTexture defaultTexture;
     private readonly Shader skyShader;
+    private readonly Shader flatShader;
+    private readonly bool flatOk;
     private readonly bool skyOk;
     private RlMaterial skyMaterial;
     private RlMaterial fallbackMaterial;
-    private readonly Mesh skyDome = MeshBuilder.Sphere("SkyDome", 1f, 10, 16);
+    private readonly Mesh skyDome = MeshBuilder.Sphere("SkyDome", 1f, Shaders.SkyRings, Shaders.SkySlices);
+    private readonly Mesh sphereMesh = Mesh.Sphere, capsuleMesh = Mesh.Capsule, cylinderMesh = Mesh.Cylinder;
+    private readonly Mesh coarseSphere = MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8);
+    private readonly Mesh coarseCapsule = MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2);
+    private readonly Mesh coarseCylinder = MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8);
 
     private readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogDensity, locViewPos;
     private readonly int locPattern, locPatternScale, locPatternColor, locEmission, locLit;
     private readonly int locSkyTop, locSkyHorizon, locSkyBottom, locSkyExponent;
+    private readonly int locScreenTint, locSkyTint, locFlatTint, locFlatAdditive;
+    private Color screenTint;
+    private bool tintApplied;
 
     private readonly List<Camera> cameraOrder = new();
     private readonly List<TransparentItem> transparent = new();
+    private readonly List<OpaqueItem> opaque = new();
     private readonly List<Mesh> uploadedStatic = new();
     private int staticVersionSeen = -1;
     private readonly Matrix4x4[] single = new Matrix4x4[1];
     private readonly Matrix4x4[] transparentBuffer = new Matrix4x4[1];
     private readonly GuiDrawer guiDrawer;
+    private readonly FontCache fonts;
     private Camera3D dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
 
     // per-camera state used while drawing
     private Vector3 camPos, camRight, camUp;
+    private float pixelsPerUnit;
     private Frustum frustum;
     private Material? boundMaterial;
 
@@ -72,6 +95,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer(FontCache fonts)
     {
+        this.fonts = fonts;
         guiDrawer = new GuiDrawer(fonts, gpu);
         defaultTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         fallbackMaterial = Raylib.LoadMaterialDefault();
@@ -105,6 +129,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             locPatternColor = Raylib.GetShaderLocation(litShader, "patternColor");
             locEmission = Raylib.GetShaderLocation(litShader, "emission");
             locLit = Raylib.GetShaderLocation(litShader, "lit");
+            locScreenTint = Raylib.GetShaderLocation(litShader, "screenTint");
+        }
+
+        flatShader = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        flatOk = Raylib.IsShaderValid(flatShader) && flatShader.Id != Rlgl.GetShaderIdDefault();
+        if (!flatOk) Debug.LogWarning("The flat effects shader failed to compile; particles use raylib's own.");
+        else
+        {
+            locFlatTint = Raylib.GetShaderLocation(flatShader, "screenTint");
+            locFlatAdditive = Raylib.GetShaderLocation(flatShader, "additive");
         }
 
         skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -117,6 +151,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             locSkyHorizon = Raylib.GetShaderLocation(skyShader, "skyHorizon");
             locSkyBottom = Raylib.GetShaderLocation(skyShader, "skyBottom");
             locSkyExponent = Raylib.GetShaderLocation(skyShader, "skyExponent");
+            locSkyTint = Raylib.GetShaderLocation(skyShader, "screenTint");
         }
         else Debug.LogError("The sky shader failed to compile; skies are drawn as their horizon colour.");
     }
@@ -164,10 +199,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 foreach (var g in statics) uploadedStatic.Add(g.mesh);
             }
             if (cameraOrder.Count == 0) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+            // a full-window tint costs a blend over every pixel; the 3-D shaders can apply it as they draw instead
+            var tint = Overlay?.Prepare(world) ?? default;
+            var first = FirstVisibleCamera();
+            tintApplied = tint.a > 0.001f && litOk && skyOk && flatOk && cameraOrder.Count > 0
+                && cameraOrder[first].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+            screenTint = tintApplied ? tint : default;
             try
             {
                 SetFrameUniforms(reg);
-                for (var i = 0; i < cameraOrder.Count; i++) DrawCamera(world, reg, cameraOrder[i], statics);
+                for (var i = first; i < cameraOrder.Count; i++) DrawCamera(world, reg, cameraOrder[i], statics);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -175,12 +216,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (reportedFailures.Add(e.GetType().FullName + e.Message)) Debug.LogError("3-D pass failed: " + e);
             }
 
-            Overlay?.Draw(world);
-            reg.BeginGuiRecording();
-            IReadOnlyList<GuiCommand> cmds;
-            try { world.RunOnGUI(); }
-            finally { cmds = reg.EndGuiRecording(); }
-            DrawCalls += guiDrawer.Draw(cmds, world.Platform.ScreenHeight);
+            // panels and text from one texture: the 2-D layers batch into a few draws
+            fonts.BeginShapes();
+            try
+            {
+                Overlay?.Draw(world, tintApplied);
+                reg.BeginGuiRecording();
+                IReadOnlyList<GuiCommand> cmds;
+                try { world.RunOnGUI(); }
+                finally { cmds = reg.EndGuiRecording(); }
+                DrawCalls += guiDrawer.Draw(cmds, world.Platform.ScreenHeight);
+                Rlgl.DrawRenderBatchActive();
+            }
+            finally { fonts.EndShapes(); }
 
             if (screenshotPath != null)
             {
@@ -194,6 +242,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Recorder?.EndFrame();
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>
+    /// Cameras fill the whole window, so one that clears the colour (a sky or a solid colour) hides everything drawn
+    /// before it: the frame starts at the last such camera (the head-shot camera would otherwise pay for the scene twice).
+    /// </summary>
+    private int FirstVisibleCamera()
+    {
+        for (var i = cameraOrder.Count - 1; i > 0; i--)
+        {
+            if (cameraOrder[i].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return i;
+        }
+        return 0;
     }
 
     private void Capture(string path)
@@ -234,6 +295,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             col = Vector3.Zero;
         }
         var amb = new Vector3(s.ambientLight.r, s.ambientLight.g, s.ambientLight.b) * s.ambientIntensity;
+        var tint = new Vector4(screenTint.r, screenTint.g, screenTint.b, screenTint.a);
+        Raylib.SetShaderValue(litShader, locScreenTint, tint, ShaderUniformDataType.Vec4);
+        if (skyOk) Raylib.SetShaderValue(skyShader, locSkyTint, tint, ShaderUniformDataType.Vec4);
+        if (flatOk) Raylib.SetShaderValue(flatShader, locFlatTint, tint, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(litShader, locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(litShader, locLightColor, col, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(litShader, locAmbient, amb, ShaderUniformDataType.Vec3);
@@ -255,16 +320,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var view = RenderMath.GlViewMatrix(camPos, rot);
         var proj = RenderMath.GlPerspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane);
         frustum = Frustum.FromViewProjection(view * proj);
+        pixelsPerUnit = h / (2f * MathF.Tan(cam.fieldOfView * (MathF.PI / 360f)));
         var s = reg.settings;
 
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 s.GetSky(out _, out var horizon, out _);
-                Raylib.ClearBackground(ToRl(horizon));
+                Raylib.ClearBackground(ToRl(tintApplied ? Tinted(horizon) : horizon));
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.backgroundColor));
+                Raylib.ClearBackground(ToRl(tintApplied ? Tinted(cam.backgroundColor) : cam.backgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 // clear depth only: colour writes off while clearing
@@ -280,8 +346,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         try
         {
-            if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(s, cam);
-
             // our fronts wind clockwise on screen: GL's front faces are our back faces
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(RlCullFront);
@@ -303,25 +367,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var mask = cam.cullingMask;
             transparent.Clear();
 
+            // small dynamic things first, then the merged scenery nearest and smallest first, so the early depth
+            // test spares the pixels they hide (the ground, drawn last, is hidden wherever something stands on it)
+            var batches = reg.Batches;
+            for (var i = 0; i < batches.Count; i++) DrawBatch(batches[i], mask);
+
+            opaque.Clear();
             for (var i = 0; i < statics.Count; i++)
             {
                 var g = statics[i];
                 if (!LayerMask.Contains(mask, g.layer)) continue;
                 var b = g.bounds;
-                if (!frustum.Intersects(b.center, b.extents.Length())) continue;
+                var radius = b.extents.Length();
+                if (!frustum.Intersects(b.center, radius)) continue;
+                var distance = Vector3.Distance(b.center, camPos);
                 if (g.material.isTransparent)
                 {
-                    transparent.Add(new TransparentItem(Vector3.DistanceSquared(b.center, camPos), TransparentKind.Static, g, 0));
+                    transparent.Add(new TransparentItem(distance * distance, TransparentKind.Static, g, 0));
                     continue;
                 }
+                opaque.Add(new OpaqueItem(distance + radius, g));
+            }
+            SortNearFirst(opaque);
+            for (var i = 0; i < opaque.Count; i++)
+            {
+                var g = opaque[i].group;
                 var gm = gpu.Get(g.mesh);
                 if (gm == null) continue;
                 single[0] = InstanceMatrix(Matrix4x4.Identity, Color.white);
                 Draw(gm, g.mesh, g.material, single, 1);
             }
 
-            var batches = reg.Batches;
-            for (var i = 0; i < batches.Count; i++) DrawBatch(batches[i], mask);
+            // the sky goes in after the opaque pass, at the far plane: the depth test keeps it to the uncovered pixels
+            if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(s, cam);
 
             CollectEffects(reg, mask);
             DrawTransparent();
@@ -346,12 +424,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(skyShader, locSkyExponent, MathF.Max(0.05f, s.skybox?.exponent ?? 0.7f), ShaderUniformDataType.Float);
         var radius = Math.Clamp((cam.nearClipPlane + cam.farClipPlane) * 0.5f, cam.nearClipPlane * 2f, 500f);
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(camPos);
-        Rlgl.DisableDepthTest();
+        Recorder?.Sky();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(dome.mesh, skyMaterial, Matrix4x4.Transpose(model));
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullFront);
         DrawCalls++;
     }
 
@@ -385,19 +464,39 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var count = 0;
         var bc = mesh.bounds.center;
         var be = mesh.bounds.extents.Length();
+        var coarse = LowDetail(mesh);
+        Matrix4x4[]? far = null;
+        var farCount = 0;
+        if (coarse != null)
+        {
+            if (buffer.far.Length < n) buffer.far = new Matrix4x4[Math.Max(n, buffer.far.Length * 2)];
+            far = buffer.far;
+        }
         for (var i = 0; i < n; i++)
         {
             var r = batch[i];
             if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
             var m = r.transform.localToWorldMatrix;
-            if (!frustum.Intersects(Vector3.Transform(bc, m), be * RenderMath.MaxScale(m))) continue;
-            data[count++] = InstanceMatrix(m, r.color);
+            var c = Vector3.Transform(bc, m);
+            var radius = be * RenderMath.MaxScale(m);
+            if (!frustum.Intersects(c, radius)) continue;
+            // a few pixels across, the round shapes lose nothing with a fraction of their triangles
+            if (far != null && radius * pixelsPerUnit < LowDetailPixels * Vector3.Distance(c, camPos)) far[farCount++] = InstanceMatrix(m, r.color);
+            else data[count++] = InstanceMatrix(m, r.color);
         }
-        if (count == 0) return;
-        var gm = gpu.Get(mesh);
-        if (gm == null) return;
-        Draw(gm, mesh, mat, data, count);
+        if (count > 0 && gpu.Get(mesh) is { } gm) Draw(gm, mesh, mat, data, count);
+        if (farCount > 0 && gpu.Get(coarse!) is { } gc) Draw(gc, coarse!, mat, far!, farCount);
     }
+
+    /// <summary>Bounding radius on screen, in pixels, below which a built-in round shape is drawn coarse.</summary>
+    private const float LowDetailPixels = 16f;
+
+    /// <summary>The coarse stand-in for a built-in sphere, capsule or cylinder (their triangles are most of a crowd's).</summary>
+    private Mesh? LowDetail(Mesh m) =>
+        ReferenceEquals(m, sphereMesh) ? coarseSphere
+        : ReferenceEquals(m, capsuleMesh) ? coarseCapsule
+        : ReferenceEquals(m, cylinderMesh) ? coarseCylinder
+        : null;
 
     /// <summary>raylib's layout of a world matrix, with the tint in the spare bottom row the shader reads.</summary>
     private static Matrix4x4 InstanceMatrix(in Matrix4x4 world, Color tint)
@@ -457,6 +556,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // ---- transparent things, back to front ----
 
     private enum TransparentKind { Static, Mesh, Particles, Line, Trail }
+
+    private readonly record struct OpaqueItem(float key, StaticGroup group);
+
+    /// <summary>Insertion sort, smallest key first (nearly sorted frame to frame; no delegate).</summary>
+    private static void SortNearFirst(List<OpaqueItem> items)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var x = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].key > x.key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = x;
+        }
+    }
 
     private readonly record struct TransparentItem(float distanceSq, TransparentKind kind, object target, int unused);
 
@@ -574,15 +691,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Draw(gm, mesh, mat, transparentBuffer, 1);
     }
 
+    /// <summary>A colour as the folded-in screen tint leaves it.</summary>
+    private Color Tinted(Color c) => new(
+        Mathf.Lerp(c.r, screenTint.r, screenTint.a), Mathf.Lerp(c.g, screenTint.g, screenTint.a), Mathf.Lerp(c.b, screenTint.b, screenTint.a), c.a);
+
+    private void SetAdditive(bool on)
+    {
+        if (flatOk) Raylib.SetShaderValue(flatShader, locFlatAdditive, on ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
     private void BeginImmediate()
     {
         Rlgl.DisableBackfaceCulling();
+        // particles, lines and trails are untextured: spare the texture fetch on every pixel of a smoke cloud
+        if (flatOk) Raylib.BeginShaderMode(flatShader);
     }
 
     private void EndImmediate()
     {
         Rlgl.DrawRenderBatchActive();
+        if (flatOk) Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        SetAdditive(false);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullFront);
         DrawCalls++;
@@ -590,7 +720,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawParticles(ParticleSystem p)
     {
+        // the mode change flushes what went before, so the flag set after it applies to these particles only
         Rlgl.SetBlendMode(p.additive ? BlendMode.Additive : BlendMode.Alpha);
+        SetAdditive(p.additive);
         var local = p.simulationSpace == ParticleSpace.Local;
         var m = local ? p.transform.localToWorldMatrix : Matrix4x4.Identity;
         var parts = p.particles;
@@ -681,6 +813,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private sealed class BatchBuffer
     {
         public Matrix4x4[] data = new Matrix4x4[8];
+        public Matrix4x4[] far = [];
     }
 
     public void Dispose()
@@ -688,5 +821,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         gpu.Dispose();
         if (litOk) Raylib.UnloadShader(litShader);
         if (skyOk) Raylib.UnloadShader(skyShader);
+        if (flatOk) Raylib.UnloadShader(flatShader);
     }
 }

@@ -15,6 +15,10 @@ public static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float lit;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -27,10 +31,14 @@ public static class Shaders
             vec4 world = m * vec4(vertexPosition, 1.0);
             // inverse-transpose of rotation*scale without an inverse: divide by the squared axis scales
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
-            fragNormal = mat3(m) * (vertexNormal / max(s2, vec3(1e-8)));
+            vec3 n = normalize(mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
+            // diffuse light per vertex (software GL pays per pixel): it scales base and pattern colour alike,
+            // so it rides in the vertex colour
+            vec3 light = lit > 0.5 ? ambient + lightColor * max(dot(n, -lightDir), 0.0) : vec3(1.0);
+            fragNormal = n;
             fragPos = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor * tint;
+            fragColor = vertexColor * tint * vec4(light, 1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -43,9 +51,6 @@ public static class Shaders
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
@@ -53,7 +58,7 @@ public static class Shaders
         uniform float patternScale;
         uniform vec3 patternColor;
         uniform vec3 emission;
-        uniform float lit;
+        uniform vec4 screenTint;
         out vec4 finalColor;
 
         // value noise in the surface plane: four hashes a pixel (software GL pays for every one)
@@ -74,13 +79,16 @@ public static class Shaders
 
         void main()
         {
-            vec3 n = normalize(fragNormal);
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (pattern != 0)
             {
-                // pattern in world space, nudged inside the surface so faces on cell borders do not flicker
-                vec3 p = (fragPos - n * 0.01) * patternScale;
-                vec2 q = abs(n.y) > 0.5 ? p.xz : (abs(n.x) > 0.5 ? p.zy : p.xy);
+                // pattern in world space, nudged inside the surface so faces on cell borders do not flicker;
+                // the plane is picked by the normal's largest part, which needs no unit length
+                vec3 n = fragNormal;
+                vec3 p = (fragPos - n * (0.01 * inversesqrt(dot(n, n)))) * patternScale;
+                vec3 n2 = n * n;
+                float quarter = 0.25 * (n2.x + n2.y + n2.z);
+                vec2 q = n2.y > quarter ? p.xz : (n2.x > quarter ? p.zy : p.xy);
                 float k = 0.0;
                 if (pattern == 1) k = mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0);
                 else if (pattern == 2) k = step(0.5, fract(q.x + q.y));
@@ -93,50 +101,89 @@ public static class Shaders
                 }
                 base.rgb = mix(base.rgb, patternColor * fragColor.rgb, k);
             }
-            vec3 c = base.rgb;
-            if (lit > 0.5)
-            {
-                float diff = max(dot(n, -lightDir), 0.0);
-                c = base.rgb * (ambient + lightColor * diff);
-            }
-            c += emission;
+            vec3 c = base.rgb + emission;
             if (fogDensity > 0.0)
             {
-                float f = exp(-fogDensity * length(viewPos - fragPos));
+                vec3 e = viewPos - fragPos;
+                // exp(-density * distance), as a power of two
+                float f = exp2(fogDensity * -1.4426950 * sqrt(dot(e, e)));
                 c = mix(fogColor, c, clamp(f, 0.0, 1.0));
             }
-            finalColor = vec4(c, base.a);
+            // a full-window flash of the UI, folded in here instead of blended over every pixel once more
+            finalColor = vec4(mix(c, screenTint.rgb, screenTint.a), base.a);
         }
         """;
 
-    /// <summary>Plain non-instanced variant, used when instancing is unavailable (and for the sky dome).</summary>
+    /// <summary>
+    /// The sky dome: the gradient is worked out per vertex on a finely divided sphere (the fill is the cost in
+    /// software GL), and the dome sits just inside the far plane so it fills only what the opaque pass left open.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        out vec3 dir;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform float skyExponent;
+        out vec3 skyColor;
         void main()
         {
-            dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            float h = normalize(vertexPosition).y;
+            skyColor = h >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), skyExponent))
+                : mix(skyHorizon, skyBottom, pow(clamp(-h * 4.0, 0.0, 1.0), skyExponent));
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec3 dir;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyBottom;
-        uniform float skyExponent;
+        in vec3 skyColor;
+        uniform vec4 screenTint;
         out vec4 finalColor;
         void main()
         {
-            float h = normalize(dir).y;
-            vec3 c = h >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), skyExponent))
-                : mix(skyHorizon, skyBottom, pow(clamp(-h * 4.0, 0.0, 1.0), skyExponent));
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(mix(skyColor, screenTint.rgb, screenTint.a), 1.0);
         }
         """;
+
+    /// <summary>
+    /// Untextured fill with raylib's attributes (vertex colour times the draw colour): 2-D panels and the particles,
+    /// lines and trails. Without a tint set it is that product unchanged.
+    /// </summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec4 screenTint;
+        uniform float additive;
+        out vec4 finalColor;
+        void main()
+        {
+            // under a full-window tint an alpha-blended colour is tinted and an added one weakened, which is
+            // exactly what blending the tint over the result afterwards would give
+            vec4 c = fragColor * colDiffuse;
+            c.rgb = additive > 0.5 ? c.rgb * (1.0 - screenTint.a) : mix(c.rgb, screenTint.rgb, screenTint.a);
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>Rings and slices of the sky dome: fine enough that the per-vertex gradient reads as smooth.</summary>
+    public const int SkyRings = 24;
+    public const int SkySlices = 32;
 }

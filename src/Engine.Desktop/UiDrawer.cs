@@ -14,24 +14,62 @@ internal sealed class UiDrawer : IOverlayDrawer
     private readonly FontCache fonts;
     private readonly GpuResources gpu;
 
+    /// <summary>Plain rectangles at least this many pixels go through the untextured shader (worth its extra draw).</summary>
+    private const float FlatFillPixels = 160_000f;
+
+    private readonly Shader flat;
+    private readonly bool flatOk;
+    private UIDrawList? prepared;
+    private int tintIndex = -1;
+
     public UiDrawer(FontCache fonts, GpuResources gpu)
     {
         this.fonts = fonts;
         this.gpu = gpu;
+        flat = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        flatOk = Raylib.IsShaderValid(flat) && flat.Id != Rlgl.GetShaderIdDefault();
+        if (!flatOk) Debug.LogWarning("The flat 2-D shader failed to compile; large panels use raylib's own.");
     }
 
-    public void Draw(World world)
+    public Color Prepare(World world)
+    {
+        prepared = null;
+        tintIndex = -1;
+        var ui = world.FindSystem<UISystem>();
+        if (ui == null) return default;
+        prepared = ui.BuildDrawList();
+        var items = prepared.Items;
+        var w = prepared.screenWidth > 0 ? prepared.screenWidth : world.Platform.ScreenWidth;
+        var h = prepared.screenHeight > 0 ? prepared.screenHeight : world.Platform.ScreenHeight;
+        var reg = world.GetSystem<RenderRegistry>();
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (it.color.a <= 0.001f) continue;
+            // only the first thing drawn can be folded into the 3-D pass: a plain, unrotated fill of the whole window
+            var r = it.rect;
+            var plain = it.kind == UIDrawKind.Image && it.imageType == ImageType.Simple && it.rotation == 0f && reg.FindTexture(it.texture) == null;
+            if (!plain || r.x > 0f || r.y > 0f || r.x + r.width < w || r.y + r.height < h) return default;
+            tintIndex = i;
+            return it.color;
+        }
+        return default;
+    }
+
+    public void Draw(World world, bool tintApplied)
     {
         var ui = world.FindSystem<UISystem>();
         if (ui == null) return;
         var reg = world.GetSystem<RenderRegistry>();
-        var list = ui.BuildDrawList();
+        var list = prepared ?? ui.BuildDrawList();
+        var skip = tintApplied && prepared != null ? tintIndex : -1;
+        prepared = null;
         var h = list.screenHeight > 0 ? list.screenHeight : world.Platform.ScreenHeight;
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
-            if (it.color.a <= 0.001f) continue;
+            if (it.color.a <= 0.001f || i == skip) continue;
             var r = it.TopLeftRect(h);
             var col = RaylibRenderer.ToRl(it.color);
             switch (it.kind)
@@ -97,6 +135,13 @@ internal sealed class UiDrawer : IOverlayDrawer
         else if (it.rotation != 0f)
         {
             Raylib.DrawRectanglePro(Centered(r, it, screenHeight, out var origin), origin, -it.rotation, col);
+        }
+        else if (flatOk && r.width * r.height >= FlatFillPixels)
+        {
+            // a big plain fill (the damage flash covers the window): no texture fetch for each of its pixels
+            Raylib.BeginShaderMode(flat);
+            Raylib.DrawRectangleRec(new RlRect(r.x, r.y, r.width, r.height), col);
+            Raylib.EndShaderMode();
         }
         else
         {
