@@ -13,46 +13,84 @@ namespace DeadshotOps;
 /// <summary>
 /// The yardstick for the renderer: draws a recorded frame list with bare raylib calls and the game's own shaders:
 /// the same meshes, materials, instance matrices and camera path, no engine in between (no culling, sorting or
-/// scene walk: the list already holds what was drawn). Needs the window to be open.
+/// scene walk: the list already holds what was drawn). The benchmark plays it a chunk at a time, between chunks of
+/// the game, so both see the same machine; the shaders load once and each mesh uploads once, before the clock of
+/// the first chunk that draws it. Needs the window to be open.
 /// </summary>
-public static unsafe class BaselineReplay
+public sealed unsafe class BaselineReplay : IDisposable
 {
-    /// <summary>Draws every frame of <paramref name="list"/> once; the timings are per frame, all of it drawing.</summary>
-    public static FrameTimings Run(FrameList list, out double seconds)
+    private readonly Shader lit, sky;
+    private RlMaterial mat, skyMat;
+    private RlMesh dome;
+    private readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFog, locView, locPattern, locPatternScale;
+    private readonly int locPatternColor, locEmission, locLit, locTop, locHorizon, locBottom, locExp;
+    private readonly Camera3D dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    private readonly Dictionary<EngineMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
+    private Matrix4x4[] buffer = new Matrix4x4[1024];
+    private long drawTicks;
+    private bool disposed;
+
+    private struct Uploaded
     {
-        var timings = new FrameTimings(list.Count);
-        seconds = 0;
-        if (list.Count == 0) return timings;
+        public RlMesh mesh;
+        public int version;
+    }
 
-        var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+    /// <param name="frames">How many frames all the chunks together will replay (the timings' buffers are sized once).</param>
+    public BaselineReplay(int frames)
+    {
+        Timings = new FrameTimings(frames);
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
-        var sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        var mat = Raylib.LoadMaterialDefault();
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        mat = Raylib.LoadMaterialDefault();
         mat.Shader = lit;
-        var skyMat = Raylib.LoadMaterialDefault();
+        skyMat = Raylib.LoadMaterialDefault();
         skyMat.Shader = sky;
-        var dome = Raylib.GenMeshSphere(1f, Shaders.SkyRings, Shaders.SkySlices);
-        int L(string n) => Raylib.GetShaderLocation(lit, n);
-        int locLightDir = L("lightDir"), locLightColor = L("lightColor"), locAmbient = L("ambient"), locFogColor = L("fogColor");
-        int locFog = L("fogDensity"), locView = L("viewPos"), locPattern = L("pattern"), locPatternScale = L("patternScale");
-        int locPatternColor = L("patternColor"), locEmission = L("emission"), locLit = L("lit");
-        int locTop = Raylib.GetShaderLocation(sky, "skyTop"), locHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
-        int locBottom = Raylib.GetShaderLocation(sky, "skyBottom"), locExp = Raylib.GetShaderLocation(sky, "skyExponent");
-        var dummy = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        dome = Raylib.GenMeshSphere(1f, Shaders.SkyRings, Shaders.SkySlices);
+        locLightDir = L(lit, "lightDir");
+        locLightColor = L(lit, "lightColor");
+        locAmbient = L(lit, "ambient");
+        locFogColor = L(lit, "fogColor");
+        locFog = L(lit, "fogDensity");
+        locView = L(lit, "viewPos");
+        locPattern = L(lit, "pattern");
+        locPatternScale = L(lit, "patternScale");
+        locPatternColor = L(lit, "patternColor");
+        locEmission = L(lit, "emission");
+        locLit = L(lit, "lit");
+        locTop = L(sky, "skyTop");
+        locHorizon = L(sky, "skyHorizon");
+        locBottom = L(sky, "skyBottom");
+        locExp = L(sky, "skyExponent");
+    }
 
-        // upload every mesh the list names, once, before the clock starts
-        var meshes = new Dictionary<EngineMesh, RlMesh>(ReferenceEqualityComparer.Instance);
-        foreach (ref readonly var d in list.Draws)
-        {
-            if (!meshes.ContainsKey(d.mesh)) meshes[d.mesh] = Upload(d.mesh);
-        }
+    private static int L(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    /// <summary>Every replayed frame's time, all of it drawing.</summary>
+    public FrameTimings Timings { get; }
+
+    /// <summary>Real time the replayed frames took, all chunks together (uploads not included).</summary>
+    public double Seconds => drawTicks / (double)Stopwatch.Frequency;
+
+    /// <summary>Chunks played so far.</summary>
+    public int Chunks { get; private set; }
+
+    /// <summary>Meshes uploaded so far (a mesh changed since its upload counts again).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Uploads the meshes of <paramref name="list"/> not seen before, or changed since, then draws every frame of it once.</summary>
+    public void Play(FrameList list)
+    {
+        if (disposed || list.Count == 0) return;
+        var draws = list.Draws;
+        for (var i = 0; i < draws.Length; i++) Prepare(draws[i].mesh);
+        Chunks++;
+
         var frames = list.Frames;
         var cameras = list.Cameras;
-        var draws = list.Draws;
-        var instances = list.Instances.ToArray();
-        var buffer = new Matrix4x4[1024];
-
-        var total = Stopwatch.StartNew();
+        var instances = list.Instances;
+        var total = Stopwatch.GetTimestamp();
         for (var f = 0; f < frames.Length; f++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -117,8 +155,8 @@ public static unsafe class BaselineReplay
                     }
                     if (d.material.isTransparent) Rlgl.DisableDepthMask();
                     if (buffer.Length < d.count) buffer = new Matrix4x4[d.count * 2];
-                    Array.Copy(instances, d.firstInstance, buffer, 0, d.count);
-                    Raylib.DrawMeshInstanced(meshes[d.mesh], mat, buffer, d.count);
+                    instances.Slice(d.firstInstance, d.count).CopyTo(buffer);
+                    Raylib.DrawMeshInstanced(meshes[d.mesh].mesh, mat, buffer, d.count);
                     if (d.material.isTransparent) Rlgl.EnableDepthMask();
                 }
                 Rlgl.DrawRenderBatchActive();
@@ -127,15 +165,35 @@ public static unsafe class BaselineReplay
             }
             Raylib.EndDrawing();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            timings.Add(ms, 0, ms);
+            Timings.Add(ms, 0, ms);
         }
-        seconds = total.Elapsed.TotalSeconds;
+        drawTicks += Stopwatch.GetTimestamp() - total;
+    }
 
-        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+    private void Prepare(EngineMesh m)
+    {
+        if (meshes.TryGetValue(m, out var u))
+        {
+            if (u.version == m.version) return;
+            // changed since its upload (a mesh the game rebuilt): the replay draws it as the game drew it now
+            Raylib.UnloadMesh(u.mesh);
+        }
+        meshes[m] = new Uploaded { mesh = Upload(m), version = m.version };
+        Uploads++;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var u in meshes.Values) Raylib.UnloadMesh(u.mesh);
+        meshes.Clear();
         Raylib.UnloadMesh(dome);
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(sky);
-        return timings;
+        // the materials' shaders went above; their map arrays are raylib's to free
+        Raylib.MemFree(mat.Maps);
+        Raylib.MemFree(skyMat.Maps);
     }
 
     private static Vector3 V(EngineColor c) => new(c.r, c.g, c.b);

@@ -122,34 +122,30 @@ public static class BenchmarkRun
             var firstFrame = SecondsSinceProcessStart();
             var timer = new TimingRenderer(host.Renderer);
             world.Renderer = timer;
-            FrameList? list = null;
-            if (o.Baseline)
-            {
-                // taken once, up front, so the recording allocates nothing while it runs
-                var frames = (int)Math.Min(o.BenchmarkSeconds / FrameStep + 16, 40_000);
-                list = new FrameList(frames, Math.Min(frames * 400, 4_000_000), Math.Min(frames * 1200, 1_500_000));
-                host.Renderer.Recorder = list;
-            }
             world.Scenes.LoadSceneNow(GameplayScene.Name);
             var m = new Measure(o, world, timer, "window") { WindowFirstFrame = firstFrame };
+            using var chunks = o.Baseline ? new Interleaved(host.Renderer, m.MeasuredFrames) : null;
             while (!world.QuitRequested && !m.Done && !Raylib.WindowShouldClose())
             {
                 m.FrameStart();
-                if (list != null) list.Recording = m.Measuring;
+                chunks?.BeforeStep(m.Measuring);
                 world.Step(FrameStep);
                 m.FrameEnd();
+                chunks?.AfterStep(m);
             }
-            host.Renderer.Recorder = null;
+            // the last chunk: a run cut short, or one that is not a whole number of chunks long
+            chunks?.Flush(m);
             var game = m.Result();
             stdout.WriteLine(game.ToSummary());
-            if (list != null && list.Count > 0)
+            if (chunks != null && chunks.Replay.Timings.Frames > 0)
             {
                 stdout.WriteLine(game.ToJson());
-                var baseline = Baseline(list, o, game);
+                var baseline = chunks.Result(game);
                 stdout.WriteLine(baseline.ToSummary());
                 var ratio = baseline.Timing.FpsAvg > 0 ? game.Timing.FpsAvg / baseline.Timing.FpsAvg : 0;
+                var dropped = chunks.Dropped > 0 ? $" ({chunks.Dropped} frames did not fit the chunk's buffers and were not replayed)" : "";
                 stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"renderer: the game runs at {ratio * 100:0.0} % of the bare replay's frame rate over {list.Count} recorded frames{(list.Full ? " (the list filled up; the rest of the run was not recorded)" : "")}"));
+                    $"renderer: the game runs at {ratio * 100:0.0} % of the bare replay's frame rate over {baseline.Timing.Frames} recorded frames, interleaved in {chunks.Replay.Chunks} chunks of {ChunkFrames} frames{dropped}"));
                 stdout.WriteLine(baseline.ToJson());
             }
             else stdout.WriteLine(game.ToJson());
@@ -159,26 +155,100 @@ public static class BenchmarkRun
         return Program.ExitOk;
     }
 
-    private static BenchmarkResult Baseline(FrameList list, LaunchOptions o, BenchmarkResult game)
+    /// <summary>Measured frames the game plays between two replays: 2 s of game time, short enough that the machine's pace barely drifts.</summary>
+    public const int ChunkFrames = 240;
+
+    // a frame of the heaviest map with 8 enemies averages about 70 draws and 320 instances: room for heavy scenes
+    private const int DrawsPerFrame = 400, InstancesPerFrame = 1200;
+
+    /// <summary>
+    /// The baseline measured between the game's frames: the game's frames are recorded a chunk at a time, and each
+    /// full chunk is replayed through the bare path right away, so the game and the replay meet the same machine.
+    /// The replay's time, allocations and collections are taken out of the game's figures; the game's simulation
+    /// does not see it (every frame steps the same game time).
+    /// </summary>
+    private sealed class Interleaved : IDisposable
     {
-        var gc0 = GC.CollectionCount(0);
-        var gc1 = GC.CollectionCount(1);
-        var gc2 = GC.CollectionCount(2);
-        var alloc = GC.GetAllocatedBytesForCurrentThread();
-        var t = BaselineReplay.Run(list, out var seconds);
-        var frames = Math.Max(1, t.Frames);
-        return game with
+        private readonly RaylibRenderer renderer;
+        private readonly FrameList list;
+        private bool recorded;
+        private int chunkFrames;
+        private long alloc;
+        private int gc0, gc1, gc2;
+
+        public Interleaved(RaylibRenderer renderer, int measuredFrames)
         {
-            Benchmark = "baseline",
-            WallSeconds = seconds,
-            Timing = t.Summarise(),
-            AllocBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - alloc) / frames,
-            GcGen0 = GC.CollectionCount(0) - gc0,
-            GcGen1 = GC.CollectionCount(1) - gc1,
-            GcGen2 = GC.CollectionCount(2) - gc2,
-            PeakWorkingSetMb = PeakMb(),
-            Errors = 0,
-        };
+            this.renderer = renderer;
+            // taken once, up front, and reused chunk after chunk, so the recording allocates nothing while it runs
+            list = new FrameList(ChunkFrames, ChunkFrames * DrawsPerFrame, ChunkFrames * InstancesPerFrame);
+            Replay = new BaselineReplay(measuredFrames);
+            renderer.Recorder = list;
+        }
+
+        public BaselineReplay Replay { get; }
+
+        /// <summary>Frames the game drew that the replay did not (they did not fit a chunk's buffers).</summary>
+        public int Dropped { get; private set; }
+
+        public void BeforeStep(bool measuring)
+        {
+            list.Recording = measuring;
+            recorded = measuring;
+        }
+
+        public void AfterStep(Measure m)
+        {
+            if (recorded && ++chunkFrames == ChunkFrames) Play(m);
+        }
+
+        public void Flush(Measure m)
+        {
+            list.Recording = false;
+            if (chunkFrames > 0) Play(m);
+        }
+
+        private void Play(Measure m)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            Replay.Play(list);
+            Dropped += list.Dropped;
+            list.Reset();
+            chunkFrames = 0;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
+            alloc += bytes;
+            gc0 += d0;
+            gc1 += d1;
+            gc2 += d2;
+            m.Exclude(Stopwatch.GetTimestamp() - t0, bytes, d0, d1, d2);
+        }
+
+        /// <summary>The replay's figures, in the game's report with the game's play counts.</summary>
+        public BenchmarkResult Result(BenchmarkResult game)
+        {
+            var t = Replay.Timings.Summarise();
+            return game with
+            {
+                Benchmark = "baseline",
+                WallSeconds = Replay.Seconds,
+                Timing = t,
+                AllocBytesPerFrame = (double)alloc / Math.Max(1, t.Frames),
+                RenderAllocBytesPerFrame = (double)alloc / Math.Max(1, t.Frames),
+                GcGen0 = gc0,
+                GcGen1 = gc1,
+                GcGen2 = gc2,
+                PeakWorkingSetMb = PeakMb(),
+                Errors = 0,
+            };
+        }
+
+        public void Dispose()
+        {
+            renderer.Recorder = null;
+            Replay.Dispose();
+        }
     }
 
     internal static double PeakMb()
@@ -216,6 +286,8 @@ public static class BenchmarkRun
         private int gc0, gc1, gc2;
         private double startup = -1;
         private int killsStart, headsStart, deathsStart;
+        private long excludedTicks, excludedBytes;
+        private int excludedGc0, excludedGc1, excludedGc2;
 
         public Measure(LaunchOptions o, World world, TimingRenderer timer, string mode)
         {
@@ -232,6 +304,8 @@ public static class BenchmarkRun
         public double WindowFirstFrame { get; init; } = -1;
 
         public bool Measuring => frame >= warmupFrames;
+
+        public int MeasuredFrames => measuredFrames;
 
         public bool Done => frame >= warmupFrames + measuredFrames;
 
@@ -263,6 +337,21 @@ public static class BenchmarkRun
 
         private double lastSim, lastRender;
 
+        /// <summary>
+        /// Takes time spent between two frames on something else (the baseline's replay) out of the run: the frame
+        /// before it ends where the pause began, the one after starts where it ended, and its allocations and
+        /// collections are not the game's.
+        /// </summary>
+        public void Exclude(long ticks, long bytes, int collections0, int collections1, int collections2)
+        {
+            lastFrameStart += ticks;
+            excludedTicks += ticks;
+            excludedBytes += bytes;
+            excludedGc0 += collections0;
+            excludedGc1 += collections1;
+            excludedGc2 += collections2;
+        }
+
         public void FrameEnd()
         {
             var step = (Stopwatch.GetTimestamp() - frameStart) * tickMs;
@@ -277,7 +366,7 @@ public static class BenchmarkRun
         public BenchmarkResult Result()
         {
             var end = Stopwatch.GetTimestamp();
-            var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart - excludedBytes;
             var arena = world.GetSystem<BenchmarkArena>();
             var t = timings.Summarise();
             return new BenchmarkResult
@@ -290,9 +379,9 @@ public static class BenchmarkRun
                 Timing = t,
                 AllocBytesPerFrame = t.Frames > 0 ? (double)alloc / t.Frames : 0,
                 RenderAllocBytesPerFrame = t.Frames > 0 ? (double)(timer.AllocatedBytes - renderAllocStart) / t.Frames : 0,
-                GcGen0 = GC.CollectionCount(0) - gc0,
-                GcGen1 = GC.CollectionCount(1) - gc1,
-                GcGen2 = GC.CollectionCount(2) - gc2,
+                GcGen0 = GC.CollectionCount(0) - gc0 - excludedGc0,
+                GcGen1 = GC.CollectionCount(1) - gc1 - excludedGc1,
+                GcGen2 = GC.CollectionCount(2) - gc2 - excludedGc2,
                 PeakWorkingSetMb = PeakMb(),
                 Kills = arena.Kills - killsStart,
                 Headshots = arena.Headshots - headsStart,
@@ -300,7 +389,7 @@ public static class BenchmarkRun
                 Errors = world.Log.ErrorCount,
                 StartupSeconds = WindowFirstFrame >= 0 ? WindowFirstFrame : startup,
                 FirstGameFrameSeconds = startup,
-                WallSeconds = (end - runStart) * tickMs / 1000.0,
+                WallSeconds = (end - runStart - excludedTicks) * tickMs / 1000.0,
             };
         }
 

@@ -6,8 +6,10 @@ namespace DeadshotOps;
 
 /// <summary>
 /// The benchmark's frame list: per frame the lights, the cameras and every instanced draw (mesh, material, the
-/// instance matrices), so the baseline can draw the very same frames. Buffers are taken once up front; when they are
-/// full, recording stops (the frames kept are whole) and the game run goes on unaffected.
+/// instance matrices), so the baseline can draw the very same frames. It holds one chunk of the run: the buffers
+/// are taken once up front and <see cref="Reset"/> empties them for the next chunk. A frame that does not fit is
+/// dropped whole and the chunk takes no more frames until the reset (the frames kept are whole and in order); the
+/// game run goes on unaffected.
 /// </summary>
 public sealed class FrameList : IFrameRecorder
 {
@@ -38,6 +40,7 @@ public sealed class FrameList : IFrameRecorder
     private readonly DrawEntry[] draws;
     private readonly Matrix4x4[] instances;
     private int frameCount, cameraCount, drawCount, instanceCount;
+    private int frameFirstDraw, frameFirstInstance;
     private Frame current;
     private bool overflow;
 
@@ -49,21 +52,47 @@ public sealed class FrameList : IFrameRecorder
         instances = new Matrix4x4[Math.Max(1, maxInstances)];
     }
 
-    /// <summary>False while frames are not being kept (before the warm-up ends, or after the buffers filled).</summary>
+    /// <summary>False while frames are not being kept (before the warm-up ends); set it between frames.</summary>
     public bool Recording { get; set; }
 
+    /// <summary>A frame of this chunk did not fit: the chunk keeps no more frames until <see cref="Reset"/>.</summary>
     public bool Full { get; private set; }
 
+    /// <summary>Frames kept in this chunk.</summary>
     public int Count => frameCount;
+
+    /// <summary>Frames recorded in this chunk that were not kept (the one that did not fit and those after it).</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>The most draws and instance matrices one chunk held since the list was made (how full the buffers got).</summary>
+    public int MostDraws { get; private set; }
+
+    public int MostInstances { get; private set; }
+
+    public int FrameCapacity => frames.Length;
+    public int DrawCapacity => draws.Length;
+    public int InstanceCapacity => instances.Length;
 
     public ReadOnlySpan<Frame> Frames => frames.AsSpan(0, frameCount);
     public ReadOnlySpan<CameraEntry> Cameras => cameras.AsSpan(0, cameraCount);
     public ReadOnlySpan<DrawEntry> Draws => draws.AsSpan(0, drawCount);
     public ReadOnlySpan<Matrix4x4> Instances => instances.AsSpan(0, instanceCount);
 
+    /// <summary>Empties the list for the next chunk; the buffers are kept. Call it between frames.</summary>
+    public void Reset()
+    {
+        // the entries still name meshes and materials: cleared, so a chunk does not keep the last one's alive
+        Array.Clear(draws, 0, drawCount);
+        frameCount = cameraCount = drawCount = instanceCount = 0;
+        Full = false;
+        Dropped = 0;
+    }
+
     public void BeginFrame()
     {
         overflow = false;
+        frameFirstDraw = drawCount;
+        frameFirstInstance = instanceCount;
         current = new Frame { firstCamera = cameraCount };
     }
 
@@ -77,7 +106,7 @@ public sealed class FrameList : IFrameRecorder
 
     public void Camera(in RecordedCamera camera)
     {
-        if (!Recording || Full) return;
+        if (!Recording || Full || overflow) return;
         if (cameraCount == cameras.Length)
         {
             overflow = true;
@@ -89,15 +118,15 @@ public sealed class FrameList : IFrameRecorder
 
     public void Sky()
     {
-        if (!Recording || Full || current.cameraCount == 0) return;
+        if (!Recording || Full || overflow || current.cameraCount == 0) return;
         ref var c = ref cameras[cameraCount - 1];
         c.skyAfter = c.drawCount;
     }
 
     public void Draw(Mesh mesh, Material material, ReadOnlySpan<Matrix4x4> batch)
     {
-        if (!Recording || Full || current.cameraCount == 0) return;
-        if (drawCount == draws.Length || instanceCount + batch.Length > instances.Length)
+        if (!Recording || Full || overflow || current.cameraCount == 0) return;
+        if (drawCount == draws.Length || batch.Length > instances.Length - instanceCount)
         {
             overflow = true;
             return;
@@ -110,13 +139,25 @@ public sealed class FrameList : IFrameRecorder
 
     public void EndFrame()
     {
-        if (!Recording || Full) return;
+        if (!Recording) return;
+        if (Full)
+        {
+            Dropped++;
+            return;
+        }
         if (overflow || frameCount == frames.Length)
         {
-            // the partial frame is dropped: nothing refers to its entries
+            // the partial frame is taken back, so the spans hold whole frames only
+            Array.Clear(draws, frameFirstDraw, drawCount - frameFirstDraw);
+            cameraCount = current.firstCamera;
+            drawCount = frameFirstDraw;
+            instanceCount = frameFirstInstance;
             Full = true;
+            Dropped++;
             return;
         }
         frames[frameCount++] = current;
+        if (drawCount > MostDraws) MostDraws = drawCount;
+        if (instanceCount > MostInstances) MostInstances = instanceCount;
     }
 }
