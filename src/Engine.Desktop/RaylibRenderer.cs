@@ -248,11 +248,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Cameras fill the whole window, so one that clears the colour (a sky or a solid colour) hides everything drawn
     /// before it: the frame starts at the last such camera (the head-shot camera would otherwise pay for the scene twice).
     /// </summary>
-    private int FirstVisibleCamera()
+    private int FirstVisibleCamera() => FirstVisibleCamera(cameraOrder);
+
+    internal static int FirstVisibleCamera(IReadOnlyList<Camera> camerasByDepth)
     {
-        for (var i = cameraOrder.Count - 1; i > 0; i--)
+        for (var i = camerasByDepth.Count - 1; i > 0; i--)
         {
-            if (cameraOrder[i].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return i;
+            if (camerasByDepth[i].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor) return i;
         }
         return 0;
     }
@@ -320,7 +322,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var view = RenderMath.GlViewMatrix(camPos, rot);
         var proj = RenderMath.GlPerspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane);
         frustum = Frustum.FromViewProjection(view * proj);
-        pixelsPerUnit = h / (2f * MathF.Tan(cam.fieldOfView * (MathF.PI / 360f)));
+        pixelsPerUnit = PixelsPerUnit(h, cam.fieldOfView);
         var s = reg.settings;
 
         switch (cam.clearFlags)
@@ -481,7 +483,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var radius = be * RenderMath.MaxScale(m);
             if (!frustum.Intersects(c, radius)) continue;
             // a few pixels across, the round shapes lose nothing with a fraction of their triangles
-            if (far != null && radius * pixelsPerUnit < LowDetailPixels * Vector3.Distance(c, camPos)) far[farCount++] = InstanceMatrix(m, r.color);
+            if (far != null && IsSmallOnScreen(radius, Vector3.Distance(c, camPos), pixelsPerUnit)) far[farCount++] = InstanceMatrix(m, r.color);
             else data[count++] = InstanceMatrix(m, r.color);
         }
         if (count > 0 && gpu.Get(mesh) is { } gm) Draw(gm, mesh, mat, data, count);
@@ -490,6 +492,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Bounding radius on screen, in pixels, below which a built-in round shape is drawn coarse.</summary>
     private const float LowDetailPixels = 16f;
+
+    /// <summary>True when a bounding sphere of <paramref name="radius"/> at <paramref name="distance"/> has a radius of fewer than <see cref="LowDetailPixels"/> pixels on screen.</summary>
+    internal static bool IsSmallOnScreen(float radius, float distance, float pixelsPerUnit) =>
+        radius * pixelsPerUnit < LowDetailPixels * distance;
+
+    /// <summary>Pixels per world unit at distance 1 for a window <paramref name="height"/> pixels high.</summary>
+    internal static float PixelsPerUnit(int height, float fieldOfView) => height / (2f * MathF.Tan(fieldOfView * (MathF.PI / 360f)));
 
     /// <summary>The coarse stand-in for a built-in sphere, capsule or cylinder (their triangles are most of a crowd's).</summary>
     private Mesh? LowDetail(Mesh m) =>

@@ -1,0 +1,52 @@
+using DeadshotOps.Engine;
+using DeadshotOps.Engine.Desktop;
+using DeadshotOps.Engine.Testing;
+
+namespace DeadshotOps.Game.Tests;
+
+/// <summary>The renderer's two shortcuts: which cameras a frame can skip, and when a round shape is drawn coarse.</summary>
+public sealed class RendererChoiceTests
+{
+    [Theory]
+    // cameras by depth: S sky, C solid colour, D depth only, N nothing
+    [InlineData("S", 0)]
+    [InlineData("SD", 0)]           // the weapon camera draws over the world camera
+    [InlineData("SDS", 2)]          // the head-shot camera hides the world and its gun
+    [InlineData("SDSD", 2)]
+    [InlineData("SC", 1)]
+    [InlineData("DD", 0)]           // nothing clears: start at the first anyway
+    [InlineData("SN", 0)]
+    [InlineData("", 0)]
+    public void A_frame_starts_at_the_last_camera_that_clears_the_colour(string cameras, int first)
+    {
+        using var tw = new TestWorld();
+        var list = new List<Camera>();
+        foreach (var c in cameras)
+        {
+            var cam = new GameObject("cam" + list.Count).AddComponent<Camera>();
+            cam.clearFlags = c switch
+            {
+                'S' => CameraClearFlags.Skybox,
+                'C' => CameraClearFlags.SolidColor,
+                'D' => CameraClearFlags.Depth,
+                _ => CameraClearFlags.Nothing,
+            };
+            list.Add(cam);
+        }
+        Assert.Equal(first, RaylibRenderer.FirstVisibleCamera(list));
+    }
+
+    [Theory]
+    // radius 0.5 (a limb or a barrel top) in a 720-pixel window at 60 degrees: about 623 pixels per unit at 1 m
+    [InlineData(0.5f, 5f, false)]
+    [InlineData(0.5f, 19f, false)]      // a bounding radius of 16.4 px on screen: still the full mesh
+    [InlineData(0.5f, 20f, true)]       // 15.6 px
+    [InlineData(0.5f, 200f, true)]
+    [InlineData(2f, 60f, false)]        // a big tank far off is still large
+    public void Round_shapes_go_coarse_below_sixteen_pixels(float radius, float distance, bool coarse)
+    {
+        var ppu = RaylibRenderer.PixelsPerUnit(720, 60f);
+        Assert.Equal(623.5f, ppu, 0.5f);
+        Assert.Equal(coarse, RaylibRenderer.IsSmallOnScreen(radius, distance, ppu));
+    }
+}
