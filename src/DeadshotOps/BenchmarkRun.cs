@@ -171,7 +171,6 @@ public static class BenchmarkRun
     {
         private readonly RaylibRenderer renderer;
         private readonly FrameList list;
-        private bool recorded;
         private int chunkFrames;
         private long alloc;
         private int gc0, gc1, gc2;
@@ -193,12 +192,11 @@ public static class BenchmarkRun
         public void BeforeStep(bool measuring)
         {
             list.Recording = measuring;
-            recorded = measuring;
         }
 
         public void AfterStep(Measure m)
         {
-            if (recorded && ++chunkFrames == ChunkFrames) Play(m);
+            if (list.Recording && ++chunkFrames == ChunkFrames) Play(m);
         }
 
         public void Flush(Measure m)

@@ -568,7 +568,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly record struct OpaqueItem(float key, StaticGroup group);
 
-    /// <summary>Insertion sort, smallest key first (nearly sorted frame to frame; no delegate).</summary>
+    /// <summary>Insertion sort, smallest key first: stable and without a delegate; the list is a few dozen scenery cells.</summary>
     private static void SortNearFirst(List<OpaqueItem> items)
     {
         for (var i = 1; i < items.Count; i++)
