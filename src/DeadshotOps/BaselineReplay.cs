@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using DeadshotOps.Engine.Desktop;
 using Raylib_cs;
 using EngineColor = DeadshotOps.Engine.Color;
@@ -7,6 +6,7 @@ using EngineMaterial = DeadshotOps.Engine.Material;
 using EngineMesh = DeadshotOps.Engine.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace DeadshotOps;
 

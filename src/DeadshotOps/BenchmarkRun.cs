@@ -1,9 +1,9 @@
-using Process = System.Diagnostics.Process;
-using Stopwatch = System.Diagnostics.Stopwatch;
 using DeadshotOps.Engine;
 using DeadshotOps.Engine.Desktop;
 using DeadshotOps.Game;
 using Raylib_cs;
+using Process = System.Diagnostics.Process;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace DeadshotOps;
 

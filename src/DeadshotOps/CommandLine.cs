@@ -115,17 +115,17 @@ public static class CommandLine
                     o = o with { Fullscreen = true };
                     break;
                 case "--benchmark":
-                {
-                    o = o with { Benchmark = true };
-                    // the length is optional: take the next word only when it is a number
-                    var v = inline;
-                    if (v == null && i + 1 < args.Count && LooksNumeric(args[i + 1])) v = args[++i];
-                    if (v == null) break;
-                    if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var secs) || !(secs is > 0 and <= 86_400))
-                        return Fail("--benchmark takes a length in seconds from 0 to 86400 (got '" + v + "')");
-                    o = o with { BenchmarkSeconds = secs };
-                    break;
-                }
+                    {
+                        o = o with { Benchmark = true };
+                        // the length is optional: take the next word only when it is a number
+                        var v = inline;
+                        if (v == null && i + 1 < args.Count && LooksNumeric(args[i + 1])) v = args[++i];
+                        if (v == null) break;
+                        if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var secs) || !(secs is > 0 and <= 86_400))
+                            return Fail("--benchmark takes a length in seconds from 0 to 86400 (got '" + v + "')");
+                        o = o with { BenchmarkSeconds = secs };
+                        break;
+                    }
                 case "--baseline" when NoValue():
                     o = o with { Baseline = true };
                     break;
@@ -133,65 +133,65 @@ public static class CommandLine
                     o = o with { Demo = true };
                     break;
                 case "--enemies":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
-                        return Fail("--enemies needs a whole number from 0 to 1000 (got '" + v + "')");
-                    o = o with { Enemies = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
+                            return Fail("--enemies needs a whole number from 0 to 1000 (got '" + v + "')");
+                        o = o with { Enemies = n };
+                        break;
+                    }
                 case "--size":
-                {
-                    var v = Value();
-                    if (!TryParseSize(v, out var w, out var h)) return Fail("--size needs WIDTHxHEIGHT, e.g. 1280x720 (got '" + v + "')");
-                    o = o with { Width = w, Height = h };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!TryParseSize(v, out var w, out var h)) return Fail("--size needs WIDTHxHEIGHT, e.g. 1280x720 (got '" + v + "')");
+                        o = o with { Width = w, Height = h };
+                        break;
+                    }
                 case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
-                    o = o with { DataDirectory = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder");
+                        o = o with { DataDirectory = v };
+                        break;
+                    }
                 case "--scene":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name");
-                    o = o with { Scene = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--scene needs a scene name");
+                        o = o with { Scene = v };
+                        break;
+                    }
                 case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path");
-                    o = o with { ScreenshotPath = v };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--screenshot needs a file path");
+                        o = o with { ScreenshotPath = v };
+                        break;
+                    }
                 case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        return Fail("--frames needs a whole number of at least 1 (got '" + v + "')");
-                    o = o with { Frames = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                            return Fail("--frames needs a whole number of at least 1 (got '" + v + "')");
+                        o = o with { Frames = n };
+                        break;
+                    }
                 case "--props":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 100_000)
-                        return Fail("--props needs a whole number from 0 to 100000 (got '" + v + "')");
-                    o = o with { Props = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 100_000)
+                            return Fail("--props needs a whole number from 0 to 100000 (got '" + v + "')");
+                        o = o with { Props = n };
+                        break;
+                    }
                 case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
-                        return Fail("--seed needs a whole number (got '" + v + "')");
-                    o = o with { Seed = n };
-                    break;
-                }
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                            return Fail("--seed needs a whole number (got '" + v + "')");
+                        o = o with { Seed = n };
+                        break;
+                    }
                 default:
                     return Fail(inline != null && IsFlag(arg) ? arg + " takes no value" : "unknown argument '" + args[i] + "'");
             }

@@ -1,9 +1,9 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using DeadshotOps.Engine;
 using DeadshotOps.Engine.Desktop;
 using DeadshotOps.Game;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace DeadshotOps;
 

@@ -95,34 +95,34 @@ internal sealed class UiDrawer : IOverlayDrawer
             switch (it.fillMethod)
             {
                 case FillMethod.Horizontal:
-                {
-                    var w = r.width * f;
-                    var x = it.fillOrigin == 1 ? r.x + r.width - w : r.x;
-                    var u0 = it.fillOrigin == 1 ? uv.x + uv.width * (1 - f) : uv.x;
-                    r = new Rect(x, r.y, w, r.height);
-                    uv = new Rect(u0, uv.y, uv.width * f, uv.height);
-                    break;
-                }
+                    {
+                        var w = r.width * f;
+                        var x = it.fillOrigin == 1 ? r.x + r.width - w : r.x;
+                        var u0 = it.fillOrigin == 1 ? uv.x + uv.width * (1 - f) : uv.x;
+                        r = new Rect(x, r.y, w, r.height);
+                        uv = new Rect(u0, uv.y, uv.width * f, uv.height);
+                        break;
+                    }
                 case FillMethod.Vertical:
-                {
-                    var hh = r.height * f;
-                    // origin 0 is the bottom
-                    var y = it.fillOrigin == 1 ? r.y : r.y + r.height - hh;
-                    var v0 = it.fillOrigin == 1 ? uv.y + uv.height * (1 - f) : uv.y;
-                    r = new Rect(r.x, y, r.width, hh);
-                    uv = new Rect(uv.x, v0, uv.width, uv.height * f);
-                    break;
-                }
+                    {
+                        var hh = r.height * f;
+                        // origin 0 is the bottom
+                        var y = it.fillOrigin == 1 ? r.y : r.y + r.height - hh;
+                        var v0 = it.fillOrigin == 1 ? uv.y + uv.height * (1 - f) : uv.y;
+                        r = new Rect(r.x, y, r.width, hh);
+                        uv = new Rect(uv.x, v0, uv.width, uv.height * f);
+                        break;
+                    }
                 default:
-                {
-                    // radial: a pie from the top, clockwise unless told otherwise
-                    var c = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
-                    var radius = MathF.Min(r.width, r.height) * 0.5f;
-                    var sweep = 360f * f;
-                    var start = -90f;
-                    Raylib.DrawCircleSector(c, radius, it.fillClockwise ? start : start - sweep, it.fillClockwise ? start + sweep : start, 36, col);
-                    return;
-                }
+                    {
+                        // radial: a pie from the top, clockwise unless told otherwise
+                        var c = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+                        var radius = MathF.Min(r.width, r.height) * 0.5f;
+                        var sweep = 360f * f;
+                        var start = -90f;
+                        Raylib.DrawCircleSector(c, radius, it.fillClockwise ? start : start - sweep, it.fillClockwise ? start + sweep : start, 36, col);
+                        return;
+                    }
             }
         }
         if (tex is { } t)

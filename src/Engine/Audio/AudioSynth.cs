@@ -72,13 +72,13 @@ public static class AudioSynth
         switch (wave)
         {
             case Waveform.Square:
-            {
-                var v = phase < 0.5f ? 1f : -1f;
-                v += PolyBlep(phase, inc);
-                var shifted = phase + 0.5f;
-                if (shifted >= 1f) shifted -= 1f;
-                return v - PolyBlep(shifted, inc);
-            }
+                {
+                    var v = phase < 0.5f ? 1f : -1f;
+                    v += PolyBlep(phase, inc);
+                    var shifted = phase + 0.5f;
+                    if (shifted >= 1f) shifted -= 1f;
+                    return v - PolyBlep(shifted, inc);
+                }
             case Waveform.Saw:
                 return 2f * phase - 1f - PolyBlep(phase, inc);
             case Waveform.Triangle:

@@ -54,11 +54,11 @@ internal static class SceneNavGeometry
                 g.AddBox(Matrix4x4.CreateScale(box.size) * Matrix4x4.CreateTranslation(box.center) * t.localToWorldMatrix);
                 break;
             case SphereCollider sphere:
-            {
-                var s = Vector3.Abs(t.lossyScale);
-                g.AddSphere(t.TransformPoint(sphere.center), MathF.Abs(sphere.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
-                break;
-            }
+                {
+                    var s = Vector3.Abs(t.lossyScale);
+                    g.AddSphere(t.TransformPoint(sphere.center), MathF.Abs(sphere.radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+                    break;
+                }
             case CapsuleCollider capsule:
                 AddCapsule(g, capsule, t);
                 break;

@@ -20,18 +20,18 @@ public static class DataFolders
         switch (os)
         {
             case "windows":
-            {
-                var appData = environment("APPDATA");
-                return Path.Combine(string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData, AppFolder);
-            }
+                {
+                    var appData = environment("APPDATA");
+                    return Path.Combine(string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData, AppFolder);
+                }
             case "macos":
                 return Path.Combine(home, "Library", "Application Support", AppFolder);
             default:
-            {
-                var xdg = environment("XDG_DATA_HOME");
-                if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
-                return Path.Combine(home, ".local", "share", AppFolder);
-            }
+                {
+                    var xdg = environment("XDG_DATA_HOME");
+                    if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolder);
+                    return Path.Combine(home, ".local", "share", AppFolder);
+                }
         }
     }
 }

@@ -73,29 +73,29 @@ public static class Easing
 
             case EaseType.easeInBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case EaseType.easeOutBack:
-            {
-                var u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
+                {
+                    var u = t - 1f;
+                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+                }
             case EaseType.easeInOutBack:
-            {
-                const float c = BackOvershoot * 1.525f;
-                return t < 0.5f
-                    ? Sq(2f * t) * ((c + 1f) * 2f * t - c) / 2f
-                    : (Sq(2f * t - 2f) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
-            }
+                {
+                    const float c = BackOvershoot * 1.525f;
+                    return t < 0.5f
+                        ? Sq(2f * t) * ((c + 1f) * 2f * t - c) / 2f
+                        : (Sq(2f * t - 2f) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
+                }
 
             case EaseType.easeInElastic:
                 return -MathF.Pow(2f, 10f * t - 10f) * MathF.Sin((t * 10f - 10.75f) * (2f * MathF.PI / 3f));
             case EaseType.easeOutElastic:
                 return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * (2f * MathF.PI / 3f)) + 1f;
             case EaseType.easeInOutElastic:
-            {
-                const float c = 2f * MathF.PI / 4.5f;
-                return t < 0.5f
-                    ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * c)) / 2f
-                    : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * c) / 2f + 1f;
-            }
+                {
+                    const float c = 2f * MathF.PI / 4.5f;
+                    return t < 0.5f
+                        ? -(MathF.Pow(2f, 20f * t - 10f) * MathF.Sin((20f * t - 11.125f) * c)) / 2f
+                        : MathF.Pow(2f, -20f * t + 10f) * MathF.Sin((20f * t - 11.125f) * c) / 2f + 1f;
+                }
 
             case EaseType.easeInBounce: return 1f - OutBounce(1f - t);
             case EaseType.easeOutBounce: return OutBounce(t);

@@ -251,14 +251,14 @@ public sealed class TweenRunner : Behaviour
                 SetPosition(t, curve!.Evaluate(e), local);
                 break;
             case TweenKind.RotateTo:
-            {
-                var euler = Vector3.Lerp(from, to, e);
-                lastEuler = euler;
-                var q = Mathf.FromEuler(euler);
-                if (local) t.localRotation = q;
-                else t.rotation = q;
-                break;
-            }
+                {
+                    var euler = Vector3.Lerp(from, to, e);
+                    lastEuler = euler;
+                    var q = Mathf.FromEuler(euler);
+                    if (local) t.localRotation = q;
+                    else t.rotation = q;
+                    break;
+                }
             case TweenKind.RotateBy:
                 t.localRotation = Quaternion.Normalize(restRotation * Mathf.FromEuler(amount * e));
                 break;

@@ -490,8 +490,19 @@ public static class GunLineup
     // A strike of shot resolution's melee ray reaches 3 units and deals 50 a blow.
     private static GunTuning Melee(float strikeClip, int blows) => new()
     {
-        damage = 50f, range = 3f, force = 500f, spreadNormal = 0.08f, spreadAim = 0.04f, clip = 1, reserve = -1,
-        recoil = 4f, aimFOV = 58f, weaponAimFOV = 28f, fireClip = strikeClip, fireAnimSpeed = 1f, reloadClip = 0f,
+        damage = 50f,
+        range = 3f,
+        force = 500f,
+        spreadNormal = 0.08f,
+        spreadAim = 0.04f,
+        clip = 1,
+        reserve = -1,
+        recoil = 4f,
+        aimFOV = 58f,
+        weaponAimFOV = 28f,
+        fireClip = strikeClip,
+        fireAnimSpeed = 1f,
+        reloadClip = 0f,
         blows = blows,
     };
 }

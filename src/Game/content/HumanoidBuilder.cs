@@ -93,9 +93,19 @@ internal static class Humanoid
         var shinR = Node("ShinR", thighR, new Vector3(0f, -Thigh, 0f));
         return new HumanoidRig
         {
-            root = root, body = body, hips = hips, torso = torso, head = head,
-            upperArmL = armL, upperArmR = armR, forearmL = foreL, forearmR = foreR,
-            thighL = thighL, thighR = thighR, shinL = shinL, shinR = shinR,
+            root = root,
+            body = body,
+            hips = hips,
+            torso = torso,
+            head = head,
+            upperArmL = armL,
+            upperArmR = armR,
+            forearmL = foreL,
+            forearmR = foreR,
+            thighL = thighL,
+            thighR = thighR,
+            shinL = shinL,
+            shinR = shinR,
         };
     }
 

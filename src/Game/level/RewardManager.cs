@@ -26,27 +26,27 @@ public sealed class RewardManager : Behaviour
                 LevelLinks.GunShopBuyNowVideo();
                 break;
             case 2:
-            {
-                var key = PrefKeys.LevelsUnlocked(Prefs.GetInt(PrefKeys.ModeSelected));
-                Prefs.SetInt(key, Prefs.GetInt(key) + 1);
-                LevelLinks.RefreshLevels();
-                break;
-            }
+                {
+                    var key = PrefKeys.LevelsUnlocked(Prefs.GetInt(PrefKeys.ModeSelected));
+                    Prefs.SetInt(key, Prefs.GetInt(key) + 1);
+                    LevelLinks.RefreshLevels();
+                    break;
+                }
             case 3:
-            {
-                var gm = GameManager.instance;
-                if (gm != null) gm._2xCoinsFunctions();
-                break;
-            }
+                {
+                    var gm = GameManager.instance;
+                    if (gm != null) gm._2xCoinsFunctions();
+                    break;
+                }
             case 4:
                 Prefs.SetInt(PrefKeys.Gernade, 1);
                 break;
             case 5:
-            {
-                var gm = GameManager.instance;
-                if (gm != null && gm.gerGunstn != null) gm.gerGunstn.SetActive(false);
-                break;
-            }
+                {
+                    var gm = GameManager.instance;
+                    if (gm != null && gm.gerGunstn != null) gm.gerGunstn.SetActive(false);
+                    break;
+                }
             case 6:
                 LevelLinks.ModeCardReward2();
                 break;

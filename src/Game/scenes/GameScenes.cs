@@ -7,8 +7,8 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry scenes)
     {
-        scenes.Register(new SceneDefinition("Splash", BootScenes.BuildSplash));
-        scenes.Register(new SceneDefinition("MainMenu", BootScenes.BuildMainMenu));
+        scenes.Register(new SceneDefinition(BootScenes.SplashName, BootScenes.BuildSplash));
+        scenes.Register(new SceneDefinition(MainMenuScene.Name, MainMenuScene.Build));
         scenes.Register(new SceneDefinition(GameplayScene.Name, GameplayScene.Build, GameplayScene.Alias));
         scenes.Register(new SceneDefinition(LookAroundScene.Name, LookAroundScene.Build));
     }

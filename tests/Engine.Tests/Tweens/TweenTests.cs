@@ -126,7 +126,10 @@ public sealed class TweenTests : IDisposable
 
         Tween.MoveTo(aim, new Vector3(1, 0, 0), new TweenOptions
         {
-            time = 0.1f, onCompleteMethod = "Arrived", onCompleteTarget = effect.gameObject, onCompleteParams = 42,
+            time = 0.1f,
+            onCompleteMethod = "Arrived",
+            onCompleteTarget = effect.gameObject,
+            onCompleteParams = 42,
         });
         tw.Step(5);
         Assert.Equal(42, effect.lastArg);
@@ -291,7 +294,10 @@ public sealed class TweenTests : IDisposable
         var laps = 0;
         Tween.MoveTo(go, new Vector3(2, 0, 0), new TweenOptions
         {
-            time = 0.2f, easeType = EaseType.linear, loopType = LoopType.pingPong, onComplete = () => laps++,
+            time = 0.2f,
+            easeType = EaseType.linear,
+            loopType = LoopType.pingPong,
+            onComplete = () => laps++,
         });
         tw.Step(10);
         Near(new Vector3(2, 0, 0), go.transform.position);

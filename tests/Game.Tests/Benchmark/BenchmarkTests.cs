@@ -49,7 +49,11 @@ public sealed class BenchmarkReportTests
     {
         var r = new BenchmarkResult
         {
-            Mode = "headless", Seconds = 3, Enemies = 8, Kills = 4, Headshots = 1,
+            Mode = "headless",
+            Seconds = 3,
+            Enemies = 8,
+            Kills = 4,
+            Headshots = 1,
             Timing = new TimingFigures { Frames = 360, FpsAvg = double.NaN, FrameP99 = double.PositiveInfinity },
         };
         var json = r.ToJson();

@@ -16,28 +16,29 @@ public class BootSceneTests
     }
 
     [Fact]
-    public void The_splash_goes_to_the_menu_whose_play_button_starts_the_chosen_level()
+    public void A_fresh_profile_accepts_the_privacy_prompt_then_the_menu_level_button_starts_the_chosen_level()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         Assert.True(tw.World.Scenes.LoadSceneNow(0));
         tw.Step(3);
-        Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
-        var menu = Component.FindObjectOfType<MenuStandIn>()!;
-        menu.SelectMode(2);
-        menu.StepLevel(1);
-        menu.StepLevel(1);
+        var splash = Component.FindObjectOfType<Splash>()!;
+        Assert.True(splash.PrivacypolicyPanel!.activeSelf);
+        splash.OK();
+        Assert.True(tw.StepUntil(() => SceneManager.GetActiveScene().name == "MainMenu", 1000));
+        tw.Step(2);
+        var menu = MainMenuController.instance!;
+        Assert.True(menu.MainMenuPanel!.activeInHierarchy);
+        menu.MainMenuBtnAction("start");
+        ChapterSelectionController.instance!.ModeBtnAction(0);
+        menu.ModeSelectionBtnAction("gun");
         tw.Step();
-        menu.Play();
-        Assert.Equal(2, Prefs.GetInt(PrefKeys.ModeSelected));
-        Assert.Equal(2, Prefs.GetInt(PrefKeys.LevelNo));
-        Assert.True(tw.Logged("Scene Name is : Gameplay"));
-        // the loading screen's gate holds the level back for five seconds
-        tw.StepSeconds(4.5f);
-        Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
-        Assert.True(tw.StepUntil(() => SceneManager.GetActiveScene().name == "Gameplay", 200));
+        EpisodeSelectionController.Instance!.EpisodeSelect(0);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.LevelNo));
+        Assert.True(tw.StepUntil(() => tw.Logged("Scene Name is : Gameplay"), 100));
+        Assert.True(tw.StepUntil(() => SceneManager.GetActiveScene().name == "Gameplay", 600));
         tw.Step();
-        Assert.Equal("CONTAINERS", GameManager.instance!.modeTxt!.text);
-        Assert.Equal("3", GameManager.instance.lvlTxt!.text);
+        Assert.Equal("SHIPYARD", GameManager.instance!.modeTxt!.text);
+        Assert.Equal("1", GameManager.instance.lvlTxt!.text);
     }
 
     [Theory]

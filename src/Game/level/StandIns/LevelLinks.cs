@@ -47,15 +47,15 @@ internal static class LevelLinks
 
     // ---- menus and shops ----
 
-    public static void SetMenuFromGameplay(bool value) => SetStatic("MainMenuController", "fromGameplay", value);
+    public static void SetMenuFromGameplay(bool value) => MainMenuController.fromGameplay = value;
 
     public static void GunShopBuyNowVideo() => CallLive("GunSelectionController", "instance", "BuyNowVideo");
 
-    public static void RefreshLevels() => CallLive("EpisodeSelectionController", "Instance", "refreshlevels");
+    public static void RefreshLevels() => EpisodeSelectionController.Instance?.refreshlevels();
 
-    public static void ModeCardReward2() => CallLive("ChapterSelectionController", "instance", "rewardbtnmode2");
+    public static void ModeCardReward2() => ChapterSelectionController.instance?.rewardbtnmode2();
 
-    public static void ModeCardReward3() => CallLive("ChapterSelectionController", "instance", "rewardbtnmode3");
+    public static void ModeCardReward3() => ChapterSelectionController.instance?.rewardbtnmode3();
 
     // ---- the player body ----
 
