@@ -54,16 +54,17 @@ public static class BenchmarkRun
 
     public static int Run(LaunchOptions o, TextWriter stdout)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "deadshot-bench-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        try { return o.Headless ? RunHeadless(o, dir, stdout) : RunWindow(o, dir, stdout); }
-        finally { TryDelete(dir); }
+        using var folder = ThrowAwayFolder.Create("bench");
+        var dir = folder.Path;
+        return o.Headless ? RunHeadless(o, dir, stdout) : RunWindow(o, dir, stdout);
     }
 
     private static World MakeWorld(LaunchOptions o, string dir)
     {
         // the log still goes to log.txt and counts its errors; on the console it would only slow the run and bury the report
         var world = new World(new WorldOptions { DataDirectory = dir, Seed = o.Seed, EchoLogToConsole = false });
+        // the throw-away folder goes with the run, so a crash report goes to the player's data folder
+        CrashReport.Watch(world.Log, o.DataDirectory ?? DataFolders.Default());
         GameScenes.Register(world.Scenes);
         world.Prefs.SetInt(PrefKeys.ModeSelected, HeaviestMode);
         world.Prefs.SetInt(PrefKeys.LevelNo, Level);
@@ -259,12 +260,6 @@ public static class BenchmarkRun
     {
         using var p = Process.GetCurrentProcess();
         return (DateTime.Now - p.StartTime).TotalSeconds;
-    }
-
-    private static void TryDelete(string dir)
-    {
-        try { Directory.Delete(dir, true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The per-frame bookkeeping of one run.</summary>

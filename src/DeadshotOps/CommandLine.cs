@@ -36,6 +36,9 @@ public sealed record LaunchOptions
     /// <summary>Repeated props in the LookAround scene (for benchmarks).</summary>
     public int? Props { get; init; }
 
+    /// <summary>Kills of a saving child for the profile's kill trial (maintainers); null for a normal run.</summary>
+    public int? KillTrials { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -70,9 +73,14 @@ public static class CommandLine
                                and print its JSON line too (the renderer's overhead)
           --demo               attract mode: the bot plays on a throw-away profile; any key ends it
           --props N            repeated props in the LookAround scene (benchmarks)
+          --kill-trial N       kill a child process N times while it saves a profile, check that
+                               every profile and its backup survive, print a summary (maintainers)
           --help               show this text
 
-        Exit codes: 0 done, 1 no display (use --headless, or run under xvfb-run), 2 bad arguments.
+        Exit codes: 0 done, 1 no display (use --headless, or run under xvfb-run), 2 bad arguments,
+        3 another Deadshot Ops is already running on this data folder (--demo and --benchmark
+        use folders of their own and never meet it), 4 the game crashed (a crash-*.txt report
+        is in the data folder) or a kill trial lost a profile.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -182,6 +190,14 @@ public static class CommandLine
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 100_000)
                             return Fail("--props needs a whole number from 0 to 100000 (got '" + v + "')");
                         o = o with { Props = n };
+                        break;
+                    }
+                case "--kill-trial":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n is < 1 or > 100_000)
+                            return Fail("--kill-trial needs a whole number from 1 to 100000 (got '" + v + "')");
+                        o = o with { KillTrials = n };
                         break;
                     }
                 case "--seed":

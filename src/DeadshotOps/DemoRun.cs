@@ -20,18 +20,10 @@ public static class DemoRun
     public static int Run(LaunchOptions o, TextWriter stdout)
     {
         var playerDir = o.DataDirectory ?? DataFolders.Default();
-        var dir = Path.Combine(Path.GetTempPath(), "deadshot-demo-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-        try
-        {
-            Directory.CreateDirectory(dir);
-            CopyProfile(playerDir, dir);
-            return o.Headless ? RunHeadless(o, dir) : RunWindow(o, dir);
-        }
-        finally
-        {
-            try { Directory.Delete(dir, true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        using var folder = ThrowAwayFolder.Create("demo");
+        var dir = folder.Path;
+        CopyProfile(playerDir, dir);
+        return o.Headless ? RunHeadless(o, dir) : RunWindow(o, dir);
     }
 
     /// <summary>The player's profile, copied (never opened for writing) so the demo plays their mode.</summary>
@@ -52,6 +44,8 @@ public static class DemoRun
     private static World MakeWorld(LaunchOptions o, string dir)
     {
         var world = new World(new WorldOptions { DataDirectory = dir, Seed = o.Seed });
+        // the throw-away folder goes with the run, so a crash report goes to the player's data folder
+        CrashReport.Watch(world.Log, o.DataDirectory ?? DataFolders.Default());
         GameScenes.Register(world.Scenes);
         var mode = world.Prefs.GetInt(PrefKeys.ModeSelected);
         if (mode is < 0 or > 3) mode = 0;

@@ -13,8 +13,36 @@ public static class Program
     public const int ExitOk = 0;
     public const int ExitNoDisplay = 1;
     public const int ExitBadArguments = 2;
+    public const int ExitFolderInUse = 3;
+    public const int ExitCrashed = 4;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // a thread of our own that throws ends the process: leave the report before it goes
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) TellCrash(ex, Console.Error);
+        };
+        try
+        {
+            if (args.Length == 2 && args[0] == KillTrial.SaveLoopOption) return KillTrial.SaveLoop(args[1], Console.Out);
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception e)
+        {
+            TellCrash(e, Console.Error);
+            return ExitCrashed;
+        }
+    }
+
+    /// <summary>Writes the crash report and says where it is.</summary>
+    internal static void TellCrash(Exception e, TextWriter stderr) => TellCrash(e, CrashReport.Write(e, DateTime.UtcNow), stderr);
+
+    internal static void TellCrash(Exception e, string? report, TextWriter stderr)
+    {
+        stderr.WriteLine("Deadshot Ops crashed: " + e.GetType().Name + ": " + e.Message);
+        stderr.WriteLine(report != null ? "The details are in " + report : "No crash report could be written: " + e);
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -31,6 +59,7 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (o.KillTrials is { } trials) return KillTrial.RunFromCommandLine(trials, o.Seed, stdout);
         if (!o.Headless && !DesktopHost.HasDisplay())
         {
             stderr.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or under xvfb-run.");
@@ -48,8 +77,20 @@ public static class Program
             stderr.WriteLine("error: cannot use data folder " + dataDir + ": " + e.Message);
             return ExitBadArguments;
         }
+        // the profile and the log are this run's alone until it ends; the OS drops the lock if it is killed
+        var lockOutcome = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockError);
+        if (lockOutcome == DataFolderLock.Outcome.HeldByAnother)
+        {
+            stderr.WriteLine("Deadshot Ops is already running on the data folder " + dataDir
+                + "; close that one first, or give this one another --data-dir.");
+            return ExitFolderInUse;
+        }
+        using var heldLock = folderLock;
 
         using var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = o.Seed });
+        CrashReport.Watch(world.Log, dataDir);
+        if (lockOutcome == DataFolderLock.Outcome.Unavailable)
+            Debug.LogWarning("Could not lock the data folder " + dataDir + " (" + lockError + "); a second game on it would not be stopped.");
         // after the world: a new world resets class-wide state
         if (o.Props is { } props) LookAroundScene.PropCount = props;
         GameScenes.Register(world.Scenes);

@@ -67,6 +67,8 @@ public sealed class World : IDisposable
         Renderer = options.Renderer ?? NullRenderer.Instance;
         Platform = options.Platform ?? new NullPlatform();
         Prefs = new PreferenceStore(DataDirectory, Log);
+        Notices = new NoticeBoard(() => Time.unscaledTimeD);
+        Prefs.SaveProblem = Notices.Post;
     }
 
     public string? DataDirectory { get; }
@@ -75,6 +77,9 @@ public sealed class World : IDisposable
     public RandomSource Random { get; }
     public SceneRegistry Scenes { get; }
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Lines the engine shows the player over every scene (progress that can't be saved, ...).</summary>
+    public NoticeBoard Notices { get; }
     public IRenderer Renderer { get; set; }
     public IPlatform Platform { get; set; }
     internal RoutineScheduler Routines { get; }
@@ -231,7 +236,11 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The immediate-mode pass; the renderer calls it once a frame inside its 2-D drawing.</summary>
-    public void RunOnGUI() => Dispatch(guis, Callbacks.OnGUI);
+    public void RunOnGUI()
+    {
+        Dispatch(guis, Callbacks.OnGUI);
+        Notices.Draw(Platform.ScreenWidth, Platform.ScreenHeight);
+    }
 
     private void RunStarts()
     {
@@ -541,7 +550,7 @@ public sealed class World : IDisposable
     /// <summary>Destroys every object that is not marked to survive loads (a scene change).</summary>
     internal void UnloadSceneObjects()
     {
-        Prefs.Flush();
+        Prefs.SaveSoon();
         RunHook(Hook.SceneUnloading);
         var roots = new List<GameObject>();
         foreach (var go in objects)

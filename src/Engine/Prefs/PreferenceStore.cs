@@ -12,9 +12,23 @@ namespace DeadshotOps.Engine;
 /// A key holds one value of one kind. Reading it as another kind returns the reader's default and logs a
 /// warning once for that key; writing it with another kind replaces the old value (also warned once).
 /// <para>
-/// Saving replaces the whole file: the new content goes to <c>prefs.json.tmp</c>, is flushed to the disk,
-/// and then takes the place of <c>prefs.json</c> while the previous file becomes <c>prefs.json.bak</c>.
-/// Either file is complete at every instant, so a killed process leaves at least one good copy.
+/// Saving replaces the whole file: the new content goes to <c>prefs.json.tmp</c> and is flushed to the disk;
+/// the current file is copied to <c>prefs.json.bak.tmp</c>, flushed, and renamed over <c>prefs.json.bak</c>;
+/// only then is the new file renamed over <c>prefs.json</c>, and the folder is synced. Each rename replaces a
+/// complete file with a complete file, so from the second save on a complete <c>prefs.json</c> and a complete
+/// <c>prefs.json.bak</c> exist at every instant, however the process is killed.
+/// </para>
+/// <para>
+/// A <c>prefs.json</c> that is a link to a file is kept as a link: saves write through to the file it points
+/// at (its temp file sits beside that file, so the rename stays atomic). A link to nothing, a folder, or
+/// anything else that is not a file with content is set aside like a corrupt file.
+/// </para>
+/// <para>
+/// A save that fails (a read-only folder, a full disk) keeps every value in memory, tells the player once
+/// per cause through <see cref="SaveProblem"/>, and is retried with a growing wait
+/// (<see cref="RetryDelaySeconds"/> doubling up to <see cref="MaxRetryDelaySeconds"/>); the log says when
+/// saving works again. A profile whose file has grown past <see cref="BackgroundSaveBytes"/> is encoded and
+/// written from a snapshot on a worker thread, so a save never holds up a frame for long.
 /// </para>
 /// <para>
 /// A file that cannot be used at start-up is moved to <c>prefs.json.corrupt-yyyyMMddTHHmmss</c> and the
@@ -34,20 +48,37 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>After a failed save the frame loop waits this long before trying again (an explicit flush always tries).</summary>
     public const double RetryDelaySeconds = 5.0;
 
+    /// <summary>Each further failure doubles the wait, up to this.</summary>
+    public const double MaxRetryDelaySeconds = 80.0;
+
+    /// <summary>Profiles whose saved form is at least this big are saved off the main thread.</summary>
+    public const int BackgroundSaveBytes = 256 * 1024;
+
     private readonly Dictionary<string, PrefValue> values = new(64);
     private readonly LogSink log;
     private readonly Func<DateTime> utcNow;
     private readonly string? directory;
     private readonly string? path;
-    private readonly string? tmpPath;
     private readonly string? bakPath;
+    private readonly string? bakTmpPath;
+
+    // Where the bytes go: prefs.json itself, or the file it links to.
+    private string? writePath;
+    private string? tmpPath;
     private HashSet<string>? warnedKeys;
 
     private bool dirty;
+    private long version;
     private double dirtySince = double.NaN;
     private double lastTick;
     private double retryAt = double.NegativeInfinity;
-    private bool saveFailureReported;
+    private int failuresInARow;
+    private readonly HashSet<SaveFailureCause> toldCauses = new();
+    private long lastSavedSize;
+
+    // a save running on a worker thread and the version of the values it holds
+    private Task<Exception?>? inFlight;
+    private long inFlightVersion;
 
     // False while prefs.json holds something other than a file this store loaded or wrote (for example a
     // corrupt file that could not be moved aside); such a file must never be kept as the backup.
@@ -77,10 +108,32 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
         path = Path.Combine(directory, FileName);
+        writePath = path;
         tmpPath = path + ".tmp";
         bakPath = path + ".bak";
+        bakTmpPath = bakPath + ".tmp";
         Load();
     }
+
+    /// <summary>
+    /// Told, on the main thread, a short player-facing sentence the first time saving fails for a cause
+    /// ("Progress can't be saved: the disk is full.") and once when saving works again.
+    /// </summary>
+    public Action<string>? SaveProblem { get; set; }
+
+    /// <summary>True while saves keep failing (cleared by the first save that works).</summary>
+    public bool SavingFails => failuresInARow > 0;
+
+    /// <summary>True while a save runs on a worker thread.</summary>
+    internal bool SaveInFlight => inFlight != null;
+
+    /// <summary>Saves tried so far, good or failed (tests read it).</summary>
+    internal int SaveAttempts => saveAttempts;
+
+    private int saveAttempts;
+
+    /// <summary>Test hook: runs on the worker thread before a background save touches the disk.</summary>
+    internal Action? BeforeBackgroundSave { get; set; }
 
     /// <summary>The saved file, or null in memory-only mode.</summary>
     internal string? FilePath => path;
@@ -139,17 +192,41 @@ public sealed class PreferenceStore : IDisposable
             if (realtimeSeconds < dirtySince) dirtySince = double.NaN;
         }
         lastTick = realtimeSeconds;
+        if (inFlight != null)
+        {
+            if (!inFlight.IsCompleted) return;
+            CompleteBackgroundSave();
+        }
         if (!dirty) return;
         // Writes happen between frames, so the first frame after one stands for its time.
         if (double.IsNaN(dirtySince)) dirtySince = realtimeSeconds;
         if (realtimeSeconds - dirtySince < SaveDelaySeconds || realtimeSeconds < retryAt) return;
-        if (!TrySave()) retryAt = realtimeSeconds + RetryDelaySeconds;
+        StartSave(allowBackground: true);
     }
 
-    /// <summary>Saves now if anything is unsaved (scene loads and quitting call this).</summary>
+    /// <summary>Saves now if anything is unsaved, and waits for it (quitting calls this).</summary>
     public void Flush()
     {
-        if (dirty && !TrySave()) retryAt = lastTick + RetryDelaySeconds;
+        if (inFlight != null)
+        {
+            inFlight.Wait();
+            CompleteBackgroundSave();
+        }
+        if (dirty) StartSave(allowBackground: false);
+    }
+
+    /// <summary>
+    /// Starts a save now if anything is unsaved, without waiting for a large profile to be written (scene
+    /// loads call this, so progress is on its way to the disk at every scene change).
+    /// </summary>
+    public void SaveSoon()
+    {
+        if (inFlight != null)
+        {
+            if (!inFlight.IsCompleted) return;
+            CompleteBackgroundSave();
+        }
+        if (dirty) StartSave(allowBackground: true);
     }
 
     public void Dispose() => Flush();
@@ -177,7 +254,9 @@ public sealed class PreferenceStore : IDisposable
 
     private void MarkDirty()
     {
-        if (path == null || dirty) return;
+        if (path == null) return;
+        version++;
+        if (dirty) return;
         dirty = true;
         dirtySince = double.NaN;
     }
@@ -197,59 +276,115 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- saving ----
 
-    private bool TrySave()
+    private void StartSave(bool allowBackground)
     {
-        if (path == null) return true;
-        var bytes = PrefsFile.Encode(values);
+        if (path == null) return;
+        if (allowBackground && lastSavedSize >= BackgroundSaveBytes)
+        {
+            // The snapshot shares the strings; only the table is copied on this thread.
+            var snapshot = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
+            var hook = BeforeBackgroundSave;
+            inFlightVersion = version;
+            inFlight = Task.Run(() =>
+            {
+                hook?.Invoke();
+                return WriteFiles(snapshot);
+            });
+            return;
+        }
+        var savedVersion = version;
+        FinishSave(WriteFiles(values), savedVersion);
+    }
+
+    private void CompleteBackgroundSave()
+    {
+        var task = inFlight!;
+        inFlight = null;
+        FinishSave(task.IsFaulted ? task.Exception!.GetBaseException() : task.Result, inFlightVersion);
+    }
+
+    /// <summary>Back on the main thread: marks the values clean, or reports the failure and plans the retry.</summary>
+    private void FinishSave(Exception? failure, long savedVersion)
+    {
+        if (failure != null)
+        {
+            ReportFailure(failure);
+            return;
+        }
+        if (version == savedVersion)
+        {
+            dirty = false;
+            dirtySince = double.NaN;
+        }
+        else
+        {
+            // written to while a background save ran: those writes go in the next save
+            dirtySince = lastTick;
+        }
+        retryAt = double.NegativeInfinity;
+        if (failuresInARow > 0)
+        {
+            failuresInARow = 0;
+            toldCauses.Clear();
+            log.Write(LogLevel.Info, "Preferences saved to " + path + " again.");
+            SaveProblem?.Invoke("Progress is being saved again.");
+        }
+    }
+
+    private void ReportFailure(Exception e)
+    {
+        failuresInARow++;
+        var wait = Math.Min(MaxRetryDelaySeconds, RetryDelaySeconds * Math.Pow(2, Math.Min(failuresInARow - 1, 16)));
+        retryAt = lastTick + wait;
+        var cause = SaveFailures.Classify(e);
+        if (!toldCauses.Add(cause)) return;
+        log.Write(LogLevel.Warning, "Could not save preferences to " + path + " (" + e.Message
+            + "); they are kept in memory and saving will be retried.");
+        SaveProblem?.Invoke(SaveFailures.Describe(cause, directory!, e.Message));
+    }
+
+    /// <summary>
+    /// Writes the profile; returns the failure, or null. Runs on the main thread or, for a large profile,
+    /// on a worker thread while the main thread keeps off the files and these fields.
+    /// </summary>
+    private Exception? WriteFiles(IReadOnlyDictionary<string, PrefValue> snapshot)
+    {
+        Interlocked.Increment(ref saveAttempts);
         try
         {
+            var bytes = PrefsFile.Encode(snapshot);
             Directory.CreateDirectory(directory!);
-            using (var stream = new FileStream(tmpPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The bytes must be on the disk before a rename makes them the profile.
+            DurableFiles.Write(tmpPath!, bytes);
+
+            if (!primaryIsGood && DurableFiles.Taken(path!))
             {
-                stream.Write(bytes);
-                // The bytes must be on the disk before the rename makes them the profile.
-                stream.Flush(flushToDisk: true);
+                // Last chance to keep an unusable entry that could not be moved aside at start-up.
+                SetAside(path!, copy: false, out _);
+                writePath = path;
+                tmpPath = path + ".tmp";
             }
 
-            if (!primaryIsGood && File.Exists(path))
+            if (primaryIsGood && File.Exists(writePath))
             {
-                // Last chance to keep an unusable file that could not be moved aside at start-up.
-                SetAside(path, copy: false, out _);
+                // The backup is replaced by a complete copy in one rename, never removed first, so a kill at
+                // any point leaves both files whole.
+                DurableFiles.Copy(writePath!, bakTmpPath!);
+                File.Move(bakTmpPath!, bakPath!, overwrite: true);
+                DurableFiles.SyncFolder(directory!);
             }
-
-            if (primaryIsGood && File.Exists(path))
-            {
-                // Links (or renames) the current file to the backup name before the new one takes its name,
-                // so there is always a complete prefs.json or prefs.json.bak.
-                File.Replace(tmpPath!, path, bakPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(tmpPath!, path, overwrite: true);
-            }
+            File.Move(tmpPath!, writePath!, overwrite: true);
+            DurableFiles.SyncFolder(Path.GetDirectoryName(writePath)!);
+            primaryIsGood = true;
+            Interlocked.Exchange(ref lastSavedSize, bytes.Length);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             TryDelete(tmpPath!);
-            if (!saveFailureReported)
-            {
-                saveFailureReported = true;
-                log.Write(LogLevel.Warning, "Could not save preferences to " + path + " (" + e.Message
-                    + "); they are kept in memory and saving will be retried.");
-            }
-            return false;
+            TryDelete(bakTmpPath!);
+            return e;
         }
-
-        primaryIsGood = true;
-        dirty = false;
-        dirtySince = double.NaN;
-        retryAt = double.NegativeInfinity;
-        if (saveFailureReported)
-        {
-            saveFailureReported = false;
-            log.Write(LogLevel.Info, "Preferences saved to " + path + " again.");
-        }
-        return true;
     }
 
     // ---- loading ----
@@ -258,8 +393,9 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load()
     {
-        // A temp file is what a killed save left behind; prefs.json or its backup is still complete.
+        // Temp files are what a killed save left behind; prefs.json and its backup are still complete.
         TryDelete(tmpPath!);
+        TryDelete(bakTmpPath!);
 
         var dropped = new List<string>();
         var state = ReadFile(path!, dropped, out var reason);
@@ -312,9 +448,22 @@ public sealed class PreferenceStore : IDisposable
     {
         reason = "";
         byte[] bytes;
+        switch (DurableFiles.Inspect(file, out var linkTarget))
+        {
+            case DurableFiles.EntryKind.None:
+                return FileState.Missing;
+            case DurableFiles.EntryKind.BrokenLink:
+                reason = "it is a link to " + linkTarget + ", which does not exist";
+                return FileState.Unusable;
+            case DurableFiles.EntryKind.Folder:
+                reason = "it is a folder, not a file";
+                return FileState.Unusable;
+            case DurableFiles.EntryKind.Other:
+                reason = "it is empty or not a regular file";
+                return FileState.Unusable;
+        }
         try
         {
-            if (!File.Exists(file)) return FileState.Missing;
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -337,6 +486,15 @@ public sealed class PreferenceStore : IDisposable
         }
         foreach (var pair in loaded) values[pair.Key] = pair.Value;
         dropped.AddRange(skipped);
+        lastSavedSize = bytes.Length;
+        if (file == path && linkTarget != null)
+        {
+            // Keep the link: the saves go to the file it points at.
+            writePath = linkTarget;
+            tmpPath = linkTarget + ".tmp";
+            TryDelete(tmpPath);
+            log.Write(LogLevel.Info, "Preferences file " + path + " is a link to " + linkTarget + "; saves write there.");
+        }
         return FileState.Good;
     }
 
@@ -362,14 +520,15 @@ public sealed class PreferenceStore : IDisposable
             for (var n = 0; n < 1000; n++)
             {
                 var target = n == 0 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-                if (File.Exists(target) || Directory.Exists(target)) continue;
+                if (DurableFiles.Taken(target)) continue;
                 try
                 {
                     if (copy) File.Copy(file, target, overwrite: false);
+                    else if (Directory.Exists(file) && new FileInfo(file).LinkTarget == null) Directory.Move(file, target);
                     else File.Move(file, target, overwrite: false);
                     return target;
                 }
-                catch (IOException) when (File.Exists(target))
+                catch (IOException) when (DurableFiles.Taken(target))
                 {
                     // Someone took the name in between; try the next one.
                 }

@@ -1,0 +1,45 @@
+namespace DeadshotOps.Engine.Tests;
+
+public sealed class NoticeBoardTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "deadshot-notice-" + Guid.NewGuid().ToString("N"));
+
+    public NoticeBoardTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void ProgressThatCantBeSaved_IsShownInTheGame_ThenGoesAway()
+    {
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        using var world = new World(new WorldOptions { DataDirectory = blocker, EchoLogToConsole = false, CaptureLog = true });
+
+        world.Step(0.1f);
+        world.Prefs.SetInt("TotalCash", 300);
+        for (var i = 0; i < 10; i++) world.Step(0.1f);
+
+        var notice = Assert.Single(world.Notices.Active);
+        Assert.StartsWith("Progress can't be saved", notice.Text);
+        for (var i = 0; i < 90; i++) world.Step(0.1f);
+        Assert.Empty(world.Notices.Active);
+    }
+
+    [Fact]
+    public void TheSameNoticeTwice_IsShownOnce_AndTheBoardKeepsOnlyTheNewest()
+    {
+        var now = 0.0;
+        var board = new NoticeBoard(() => now);
+        board.Post("a");
+        now = 5;
+        board.Post("a");
+        now = 10;
+        Assert.Single(board.Active);   // the repeat kept it up
+        for (var i = 0; i < NoticeBoard.MaxShown + 2; i++) board.Post("n" + i);
+        Assert.Equal(NoticeBoard.MaxShown, board.Active.Count);
+        Assert.Equal("n" + (NoticeBoard.MaxShown + 1), board.Active[^1].Text);
+    }
+}

@@ -1,0 +1,60 @@
+using DeadshotOps.Engine;
+
+namespace DeadshotOps.Game.Tests;
+
+public sealed class CrashReportTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "h20-crash-" + Guid.NewGuid().ToString("N"));
+
+    public CrashReportTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static Exception Thrown()
+    {
+        try { throw new InvalidOperationException("the gun has no barrel"); }
+        catch (InvalidOperationException e) { return e; }
+    }
+
+    [Fact]
+    public void AnUncaughtException_LeavesAReportWithTheLogsTail_AndTheGameSaysWhere()
+    {
+        using var log = new LogSink { EchoToConsole = false };
+        for (var i = 0; i < LogSink.TailLines + 10; i++) log.Write(LogLevel.Info, "step " + i);
+        log.Write(LogLevel.Warning, "the last words");
+        var stderr = new StringWriter();
+        var thrown = Thrown();
+        Program.TellCrash(thrown, CrashReport.Write(thrown, DateTime.UtcNow, log, dir), stderr);
+
+        var report = Assert.Single(Directory.GetFiles(dir, "crash-*.txt"));
+        Assert.Matches(@"crash-\d{8}T\d{6}Z\.txt$", report);
+        Assert.Contains("The details are in " + report, stderr.ToString());
+        var text = File.ReadAllText(report);
+        Assert.Contains("InvalidOperationException: the gun has no barrel", text);
+        Assert.Contains(nameof(Thrown), text);
+        Assert.Contains("warning: the last words", text);
+        Assert.Contains(" step 11\n", text);
+        Assert.DoesNotContain(" step 10\n", text);
+    }
+
+    [Fact]
+    public void WithoutAUsableDataFolder_TheReportGoesToTheTempFolder()
+    {
+        var blocker = Path.Combine(dir, "blocker");
+        File.WriteAllText(blocker, "a file, not a folder");
+        var path = CrashReport.Write(Thrown(), DateTime.UtcNow, null, blocker);
+        try
+        {
+            Assert.NotNull(path);
+            Assert.Equal(Path.GetFullPath(Path.GetTempPath()), Path.GetFullPath(Path.GetDirectoryName(path)!) + Path.DirectorySeparatorChar);
+        }
+        finally
+        {
+            if (path != null) File.Delete(path);
+        }
+    }
+}
