@@ -35,7 +35,11 @@ public sealed class UISystem : WorldSystem
     public UISystem()
     {
         for (var i = 0; i < pointers.Length; i++) pointers[i] = new PointerState();
+        Navigation = new UINavigation(this);
     }
+
+    /// <summary>Keyboard and gamepad focus over the shown <see cref="FocusScope"/>.</summary>
+    public UINavigation Navigation { get; }
 
     public override int Order => -900;
 
@@ -370,6 +374,8 @@ public sealed class UISystem : WorldSystem
             var p = pointers[i];
             if (p.active && p.handler is Selectable sel && ReferenceEquals(Hit(p.last, out _, out _), sel)) Flag(sel, hovered: false);
         }
+
+        Navigation.Step(inputSystem, world.Time.unscaledDeltaTime);
     }
 
     private void Flag(Selectable s, bool hovered)
@@ -497,6 +503,7 @@ public sealed class UISystem : WorldSystem
             p.handler = null;
         }
         selected = null;
+        Navigation.Reset();
         lookFlagged.Clear();
         hits.Clear();
         hitsBuilt = false;

@@ -73,6 +73,9 @@ public sealed class EpisodeSelectionController : Behaviour
             }
         }
         for (var i = 0; i < StarCount && i < gainedStars.Count; i++) Show(gainedStars[i], i <= u);
+        // the keys start on the level to play next
+        var scope = GetComponent<FocusScope>();
+        if (scope != null && LevelBtns.Count > 0) scope.firstSelected = LevelBtns[Math.Clamp(u, 0, LevelBtns.Count - 1)];
     }
 
     /// <summary>A level button: stores the level and starts its load half a second later.</summary>

@@ -27,8 +27,9 @@ internal static class BootScenes
         Label(box, "Body", Center, new Vector2(0f, 40f), new Vector2(1050f, 220f),
             "We keep your progress and settings on this computer.\nAds and anonymous play statistics help keep the game free.\n" +
             "Read the policy to learn more; accept to play.", 34, Dim);
-        Button(box, "Accept", Bottom, new Vector2(220f, 100f), new Vector2(380f, 110f), "ACCEPT", Go, splash.OK, 48);
+        var accept = Button(box, "Accept", Bottom, new Vector2(220f, 100f), new Vector2(380f, 110f), "ACCEPT", Go, splash.OK, 48);
         Button(box, "ReadPolicy", Bottom, new Vector2(-220f, 100f), new Vector2(380f, 110f), "READ POLICY", ButtonFace, splash.OpenPolicy, 36);
+        FocusScope.On(privacy).firstSelected = accept;
         privacy.SetActive(false);
 
         splash.PrivacypolicyPanel = privacy;

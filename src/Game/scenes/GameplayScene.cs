@@ -52,6 +52,11 @@ public static partial class GameplayScene
 
         var controls = controller.AddComponent<LevelControls>();
         controls.panels.AddRange(new[] { hud.pausePanel, hud.completePanel, hud.failPanel, hud.offerPanel, hud.loadingPanel });
+        // keys and pad reach the panels' buttons, starting on each panel's main action
+        FocusScope.On(hud.pausePanel, "Resume");
+        FocusScope.On(hud.completePanel, "Next", "NewNext");
+        FocusScope.On(hud.failPanel, "Continue");
+        FocusScope.On(hud.offerPanel, "NoThanks");
     }
 
     private static void WireScreen(GameManager gm, HudRefs hud)

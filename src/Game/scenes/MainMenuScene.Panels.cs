@@ -15,7 +15,8 @@ public static partial class MainMenuScene
         Image(p, "Band", Left, Vector2.Zero, new Vector2(760f, 1080f), new Color(0f, 0f, 0f, 0.45f));
         Label(p, "Title", TopLeft, new Vector2(70f, -110f), new Vector2(680f, 120f), "DEADSHOT OPS", 96, Accent, TextAnchor.MiddleLeft, true);
         Label(p, "Tagline", TopLeft, new Vector2(74f, -230f), new Vector2(680f, 50f), "CLEAR THE WAVES. BEAT THE CLOCK.", 30, Dim, TextAnchor.MiddleLeft);
-        Button(p, "Start", Left, new Vector2(70f, 90f), new Vector2(520f, 130f), "PLAY", Go, () => menu.MainMenuBtnAction("start"), 64);
+        var play = Button(p, "Start", Left, new Vector2(70f, 90f), new Vector2(520f, 130f), "PLAY", Go, () => menu.MainMenuBtnAction("start"), 64);
+        Scope(refs.mainPanel, play, menu.BackBtnAction);
         Button(p, "Settings", Left, new Vector2(70f, -60f), new Vector2(520f, 100f), "SETTINGS", ButtonFace, () => menu.MainMenuBtnAction("Settings"), 44);
         Button(p, "Exit", Left, new Vector2(70f, -180f), new Vector2(520f, 100f), "EXIT", ButtonFace, () => menu.MainMenuBtnAction("exit"), 44);
 
@@ -51,7 +52,9 @@ public static partial class MainMenuScene
         var p = refs.modePanel.transform;
         var modes = p.gameObject.AddComponent<ChapterSelectionController>();
         Title(p, "SELECT MODE");
-        BackButton(p, menu.BackBtnAction);
+        // back from the modes goes by the gun shop, as the flag of this move says
+        BackButton(p, menu.Mode_to_GunSelection);
+        var modesScope = Scope(refs.modePanel, null, menu.Mode_to_GunSelection);
         CoinChip(refs, p);
         var canvasOverlay = Label(p, "cf_Canvas", Bottom, new Vector2(0f, 60f), new Vector2(1400f, 50f), "CLEAR A MODE TO OPEN THE NEXT ONE", 30, Dim);
         modes.cf_Canvas = canvasOverlay.gameObject;
@@ -62,6 +65,7 @@ public static partial class MainMenuScene
             var card = Button(p, "Mode" + m, Center, new Vector2(-660f + m * 440f, -20f), new Vector2(400f, 600f), "", ButtonFace, null);
             card.onClick.AddListener(() => modes.ModeBtnAction(mode));
             card.onClick.AddListener(() => menu.ModeSelectionBtnAction("gun"));
+            if (m == 0) modesScope.firstSelected = card;
             var c = card.transform;
             c.Find("Caption")!.gameObject.SetActive(false);
             var picture = Image(c, "Picture", Top, new Vector2(0f, -25f), new Vector2(360f, 300f), Color.white);
@@ -102,13 +106,32 @@ public static partial class MainMenuScene
         modes.reward = reward.gameObject;
     }
 
+    /// <summary>The gun shop's way on and back; the shop's own content mounts beside them.</summary>
+    private static void BuildGunShopFrame(MenuRefs refs)
+    {
+        var menu = refs.menu;
+        var p = refs.gunShopPanel.transform;
+        var panel = refs.gunShopPanel;
+        void Back()
+        {
+            panel.SetActive(false);
+            menu.GunTozMainmenu();
+        }
+        BackButton(p, Back);
+        var go = Button(p, "Play", BottomRight, new Vector2(-40f, 40f), new Vector2(360f, 110f), "PLAY", Go, () => menu.GunSelectionBtnAction("start"), 48);
+        Scope(refs.gunShopPanel, go, Back);
+    }
+
     private static void BuildLevelPanel(MenuRefs refs)
     {
         var menu = refs.menu;
         var p = refs.levelPanel.transform;
         var levels = p.gameObject.AddComponent<EpisodeSelectionController>();
         Title(p, "SELECT LEVEL");
-        BackButton(p, menu.BackBtnAction);
+        var back = BackButton(p, menu.BackBtnAction);
+        back.onClick.AddListener(menu.adleveltoback);
+        var scope = Scope(refs.levelPanel, null, menu.BackBtnAction);
+        scope.onBack.AddListener(menu.adleveltoback);
         CoinChip(refs, p);
         var hint = Label(p, "cf_Canvas", Bottom, new Vector2(0f, 60f), new Vector2(1400f, 50f), "WIN A LEVEL TO OPEN THE NEXT ONE", 30, Dim);
         levels.cf_Canvas = hint.gameObject;
@@ -169,6 +192,7 @@ public static partial class MainMenuScene
         var p = refs.settingsPanel.transform;
         Title(p, "SETTINGS");
         BackButton(p, menu.BackBtnAction);
+        var scope = Scope(refs.settingsPanel, null, menu.BackBtnAction);
         var frame = Image(p, "Frame", Center, new Vector2(0f, -60f), new Vector2(1500f, 760f), PanelFace);
         var f = frame.transform;
 
@@ -193,6 +217,7 @@ public static partial class MainMenuScene
             tab.onClick.AddListener(() => menu.ActiveArea(h));
             tab.onClick.AddListener(() => menu.ActivePAnels(page));
             if (i > 0) h.SetActive(false);
+            else scope.firstSelected = tab;
         }
         refs.soundPage = pageObjects[0];
         refs.videoPage = pageObjects[1];
@@ -252,7 +277,9 @@ public static partial class MainMenuScene
         var p = refs.exitPanel.transform;
         var box = Image(p, "Box", Center, Vector2.Zero, new Vector2(900f, 460f), PanelFace, true);
         Label(box.transform, "Question", Top, new Vector2(0f, -120f), new Vector2(820f, 120f), "QUIT DEADSHOT OPS?", 60, Ink, TextAnchor.MiddleCenter, true);
-        Button(box.transform, "No", Bottom, new Vector2(-200f, 110f), new Vector2(320f, 110f), "NO", ButtonFace, () => menu.ExitBtnAction("no"), 48);
+        var no = Button(box.transform, "No", Bottom, new Vector2(-200f, 110f), new Vector2(320f, 110f), "NO", ButtonFace, () => menu.ExitBtnAction("no"), 48);
+        // a second Enter must not quit by accident: the prompt opens on "no"
+        Scope(refs.exitPanel, no, () => menu.ExitBtnAction("no")).priority = 1;
         Button(box.transform, "Yes", Bottom, new Vector2(200f, 110f), new Vector2(320f, 110f), "YES", Stop, () => menu.ExitBtnAction("yes"), 48);
     }
 

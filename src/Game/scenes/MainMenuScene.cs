@@ -65,6 +65,7 @@ public static partial class MainMenuScene
         BuildMainPanel(refs);
         BuildModePanel(refs);
         BuildLevelPanel(refs);
+        BuildGunShopFrame(refs);
         BuildSettingsPanel(refs);
         BuildExitPanel(refs);
         BuildLoading(canvas, menu);
@@ -100,6 +101,15 @@ public static partial class MainMenuScene
         var chip = Image(panel, "Coins", TopRight, new Vector2(-40f, -40f), new Vector2(360f, 80f), Shade);
         Image(chip.transform, "CoinIcon", Left, new Vector2(20f, 0f), new Vector2(50f, 50f), Accent).sprite = MenuArt.Star;
         refs.coinLabels.Add(Label(chip.transform, "TotalCash", Right, new Vector2(-30f, 0f), new Vector2(220f, 70f), "0", 44, Ink, TextAnchor.MiddleRight, true));
+    }
+
+    /// <summary>Makes a panel reachable by keys and pad: <paramref name="first"/> is focused first, Escape runs <paramref name="back"/>.</summary>
+    private static FocusScope Scope(GameObject panel, Selectable? first, Action? back)
+    {
+        var scope = FocusScope.On(panel);
+        scope.firstSelected = first;
+        if (back != null) scope.onBack.AddListener(back);
+        return scope;
     }
 
     private static Button BackButton(Transform panel, Action onClick) =>
