@@ -101,7 +101,8 @@ public sealed class ZombieAI : Behaviour
         }
         else
         {
-            if (thisAgent != null)
+            // a head-shot switches the agent off while its bullet flies: the zombie stands frozen, not chasing
+            if (thisAgent != null && thisAgent.isActiveAndEnabled)
             {
                 thisAgent.isStopped = false;
                 thisAgent.SetDestination(target);

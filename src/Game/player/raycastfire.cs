@@ -49,6 +49,9 @@ public sealed class raycastfire : Behaviour
     private bool hasHit;
     public GameObject? tempHead;
 
+    // counts head-shots, so the fallback of an earlier one knows when a newer flight has taken over
+    private int headShotSerial;
+
     [ResetOnNewWorld, ThreadStatic] public static bool playerDetected;
     [ResetOnNewWorld, ThreadStatic] public static bool AlreadyAutoShoot;
     [ResetOnNewWorld, ThreadStatic] public static bool GunCameraState;
@@ -251,6 +254,7 @@ public sealed class raycastfire : Behaviour
         if (agent != null) agent.enabled = false;
         if (PlayerLinks.FindInChildrenByName(root, "EnemyAIController") is Behaviour ai) ai.enabled = false;
 
+        headShotSerial++;
         Time.timeScale = BulletTimeScale;
         StartCoroutine(DestroySprite());
         StartCoroutine(ActiveAutoBack());
@@ -294,9 +298,13 @@ public sealed class raycastfire : Behaviour
     /// <summary>Gives control back 4 game seconds after a head-shot, whether or not the bullet arrived.</summary>
     public IEnumerator ActiveAutoBack()
     {
+        var flight = headShotSerial;
         if (tempHead != null) tempHead.layer = PlayerLayers.HeadShotNow;
         yield return fallbackTime;
         Debug.LogWarning("BackCamera On Miss Head Shot");
+        // A head-shot fired after this one landed is in the air now: its bullet, slow motion and camera are
+        // its own routine's to end. Restoring here would destroy that bullet in flight and leave its enemy frozen.
+        if (flight != headShotSerial) yield break;
         var player = GameObject.FindWithTag("Player");
         if (player != null) FreezePlayer(player, false);
         var bullet = GameObject.FindWithTag("ActionBullet");
