@@ -57,10 +57,11 @@ public static partial class RailRouteScene
         controls.cameras = cams;
         controls.switcher = switcher;
 
+        // the route's own gameplay sound: its click plays on every button
         var click = hud.root.AddComponent<AudioSource>();
         click.playOnAwake = false;
         click.clip = LevelAudio.Click;
-        RailRouteLinks.clickSource = click;
+        hud.root.AddComponent<GamePlaySound>().sound = click;
     }
 
     private static void Sky()

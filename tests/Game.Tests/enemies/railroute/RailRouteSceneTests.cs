@@ -154,4 +154,20 @@ public sealed class RailRouteSceneTests : IDisposable
         tw.StepSeconds(2.6f);
         Assert.True(Vector3.Distance(CameraMoving.Path[2], cam.localPosition) < 1e-3f, cam.localPosition.ToString());
     }
+
+    [Theory]
+    [InlineData(0.8f, true)]
+    [InlineData(0f, false)]
+    public void Every_route_button_clicks_while_effects_are_not_silent(float volume, bool clicks)
+    {
+        Prefs.SetFloat(PrefKeys.soundSlider, volume);
+        Prefs.SetFloat(PrefKeys.musicSlider, 0.6f);
+        Load();
+        var source = GamePlaySound.instance!.sound!;
+        SwtichController.instance!.Left_Right_Switching(1);
+        Assert.Equal(clicks, source.isPlaying);
+        source.Stop();
+        Component.FindObjectOfType<CameraChaing>()!.CameraSwitching(1);
+        Assert.Equal(clicks, source.isPlaying);
+    }
 }
