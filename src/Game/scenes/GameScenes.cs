@@ -12,5 +12,6 @@ public static class GameScenes
         scenes.Register(new SceneDefinition(GameplayScene.Name, GameplayScene.Build, GameplayScene.Alias));
         scenes.Register(new SceneDefinition(LookAroundScene.Name, LookAroundScene.Build));
         scenes.Register(new SceneDefinition(RailRouteScene.Name, RailRouteScene.Build));
+        ClassicScenes.Register(scenes);
     }
 }
