@@ -93,6 +93,14 @@ public sealed class DesktopHost : IDisposable
         world.Platform = Platform;
     }
 
+    /// <summary>
+    /// Whether the player is looking at the game: focused, and neither minimised nor hidden. Some window managers
+    /// (and none at all) send no focus-out when the window is minimised or covered by a grab, so the window's
+    /// other states count too.
+    /// </summary>
+    private static bool WindowInFront() =>
+        Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized() && !Raylib.IsWindowHidden();
+
     /// <summary>Steps the world until the window closes, the game quits or the frame count is reached.</summary>
     public void Run(World world, RunOptions run, TextWriter output)
     {
@@ -112,7 +120,7 @@ public sealed class DesktopHost : IDisposable
             {
                 HandleHotkeys(world);
                 ApplyFrameRate(world);
-                world.NotifyFocus(Raylib.IsWindowFocused());
+                world.NotifyFocus(WindowInFront());
                 if (run.ScreenshotPath != null && run.Frames != null && frame == run.Frames - 1) Renderer.RequestScreenshot(run.ScreenshotPath);
                 var now = clock.Elapsed.TotalSeconds;
                 var dt = frame == 0 ? 1.0 / 60.0 : now - last;

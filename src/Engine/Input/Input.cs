@@ -81,6 +81,13 @@ public static class TouchInput
     public static bool GetKey(KeyCode key) => Input.S.GetKey(key);
     public static bool GetKeyDown(KeyCode key) => Input.S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => Input.S.GetKeyUp(key);
+
+    /// <summary>Holds every named gameplay input off (pause, a finished level); see <see cref="InputSystem.GameplayBlocked"/>.</summary>
+    public static bool blocked
+    {
+        get => Input.S.GameplayBlocked;
+        set => Input.S.GameplayBlocked = value;
+    }
 }
 
 /// <summary>The pointer's lock and visibility; the desktop host applies them after each frame.</summary>

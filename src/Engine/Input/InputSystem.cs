@@ -163,6 +163,15 @@ public sealed class InputSystem : WorldSystem
     internal VirtualInput GetOrCreate(string name, InputAxisKind kind) =>
         byName.TryGetValue(name, out var e) ? e : Add(new InputAxisDefinition(name, kind));
 
+    // ---- holding gameplay off ----
+
+    /// <summary>
+    /// While set, the gameplay view (<see cref="TouchInput"/>) reads every named input as released and 0: the game
+    /// holds it while paused or while the level is over. What was pressed meanwhile stays out after the hold ends:
+    /// a button still held then counts again only once it has been let go. The engine's own view is untouched.
+    /// </summary>
+    public bool GameplayBlocked { get; set; }
+
     // ---- test and bot injection ----
 
     /// <summary>Holds a named axis at a value from the next frame on (through <see cref="Scripted"/>).</summary>
@@ -400,6 +409,24 @@ public sealed class InputSystem : WorldSystem
 
         var deviceHeld = endHeld || analogHeld || injHeld;
         e.engine.Step(deviceHeld, pressed, released);
+        if (GameplayBlocked)
+        {
+            e.gameRaw = e.gameValue = 0f;
+            e.game.Step(false, false, false);
+            e.heldThroughBlock = deviceHeld || e.touchHeld || pressed;
+            return;
+        }
+        if (e.heldThroughBlock)
+        {
+            // pressed while gameplay was held off: it does not reach the game until it has been released
+            if (deviceHeld || e.touchHeld)
+            {
+                e.gameRaw = e.gameValue = 0f;
+                e.game.Step(false, false, false);
+                return;
+            }
+            e.heldThroughBlock = false;
+        }
         if (e.devicesLocked)
         {
             // a disabled on-screen button speaks for its name: nothing gets through the game view
@@ -564,6 +591,7 @@ internal sealed class VirtualInput
     // filled every frame before resolving
     public float touchAxis, touchDelta;
     public bool touchHeld, devicesLocked;
+    public bool heldThroughBlock;
     public float injAxis;
     public byte injFlags;
 

@@ -103,6 +103,15 @@ public sealed class EnemyAIController : Behaviour
             }
         }
 
+        if (EnemyStandDown.Now())
+        {
+            // the level is over (won, or the player down): the soldier holds still and holds its fire
+            if (thisAgent != null) thisAgent.isStopped = true;
+            SetBool(IsRun, false);
+            isShoot = false;
+            return;
+        }
+
         var self = transform;
         var position = self.position;
         var target = PlayerTransform.position;
@@ -213,7 +222,8 @@ public sealed class EnemyAIController : Behaviour
     public void Fire()
     {
         var muzzle = BulletInitializePoint;
-        if (muzzle == null) return;
+        // a burst under way when the level ended stops there
+        if (muzzle == null || EnemyStandDown.Now()) return;
         if (BulletObj == null)
         {
             Debug.LogWarning("EnemyAIController on '" + name + "' has no BulletObj to fire.");

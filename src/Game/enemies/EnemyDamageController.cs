@@ -48,7 +48,8 @@ public sealed class EnemyDamageController : Behaviour
     /// <summary>Takes <paramref name="value"/> off the health (and alerts every soldier); kills at 0 or less.</summary>
     public void DamageMain(float value)
     {
-        if (isDead) return;
+        // once the level is over (won, or the player down) the fight is frozen: no enemy dies uncounted
+        if (isDead || EnemyStandDown.Now()) return;
         EnemyAIController.isPlayerDetected = true;
         Health -= value;
         if (Health > 0f) return;

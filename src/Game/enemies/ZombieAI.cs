@@ -73,6 +73,14 @@ public sealed class ZombieAI : Behaviour
             }
         }
 
+        if (EnemyStandDown.Now())
+        {
+            if (thisAgent != null) thisAgent.isStopped = true;
+            SetBool(IsRun, false);
+            SetBool(Strike, false);
+            return;
+        }
+
         var self = transform;
         var position = self.position;
         var target = PlayerTransform.position;

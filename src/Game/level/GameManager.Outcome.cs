@@ -27,6 +27,12 @@ public sealed partial class GameManager
     /// <summary>One enemy died; the enemy's damage model calls this.</summary>
     public void CountDead(bool isHeadShot)
     {
+        // a finished level keeps its tally: a death that lands after the win or while the player is down counts for nothing
+        if (levelOver)
+        {
+            Debug.Log("Kill after the level ended; not counted.");
+            return;
+        }
         if (isHeadShot)
         {
             headShotsCount++;
@@ -69,7 +75,17 @@ public sealed partial class GameManager
         SetText(EarnedCoins, LabelFormat.Number(getTotal));
         LevelLinks.SetPlayerInput(false);
         levelDone = true;
+        SaveWin();
         StartCoroutine(LevelCompleteSequence());
+    }
+
+    // The win is kept the moment it happens, not only when "next" is pressed: a player who goes home from the
+    // complete panel or closes the game finds the next level open and chosen. "next" raises the progress value
+    // only when it equals the level just won, so it does not raise it a second time.
+    private void SaveWin()
+    {
+        if (levelNo == progress) RaiseProgress();
+        if (levelNo + 1 < LevelEnemies.Count) Prefs.SetInt(PrefKeys.LevelNo, levelNo + 1);
     }
 
     private IEnumerator LevelCompleteSequence()
@@ -147,6 +163,8 @@ public sealed partial class GameManager
     /// <summary>Ends the level as lost.</summary>
     public void LevelFail()
     {
+        // a won level stays won
+        if (levelDone) return;
         StartCoroutine(LevelFailed());
         levelfailcheck = true;
         LevelLinks.ShowInterstitial();
@@ -163,6 +181,7 @@ public sealed partial class GameManager
     /// <summary>The decline button of the continue offer.</summary>
     public void NoThanks()
     {
+        if (levelDone) return;
         Show(rewardIntersitialPanal, false);
         LevelFail();
     }

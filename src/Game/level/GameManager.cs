@@ -178,9 +178,18 @@ public sealed partial class GameManager : Behaviour
         if (ArmMaterial != null && ArmsTextures.Count > 0) ArmMaterial.mainTexture = ArmsTextures[Random.Range(0, ArmsTextures.Count)];
     }
 
+    /// <summary>The player is dead and the continue offer has not revived him (yet).</summary>
+    public bool playerDown => playercontroller.instance is { } body && body.isDead;
+
+    /// <summary>
+    /// The level has stopped, for good or until a revive: won, the player dead, the clock run out, or failed. Nothing
+    /// of the fight moves then: enemies stand down, kills and harm are not counted, the clock stands still.
+    /// </summary>
+    public bool levelOver => levelDone || levelfailcheck || playerDown || (TimerController.instance is { } clock && clock.timeOver);
+
     protected override void Update()
     {
-        gameplayTime += Time.deltaTime;
+        if (!levelOver) gameplayTime += Time.deltaTime;
         // the refill button stands in for the thrown grenade until one is given back
         if (gernadeBtn != null) gernadeBtn.SetActive(Prefs.GetInt(PrefKeys.Gernade, PrefKeys.GernadeDefault) != 1);
     }

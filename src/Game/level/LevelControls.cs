@@ -35,27 +35,35 @@ public sealed class LevelControls : Behaviour
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null || !Input.GetButtonDown("Pause")) return;
-        var pause = gm.PausePanel;
-        if (pause != null && pause.activeSelf) gm.BtnAction("resume");
-        else if (!AnyPanelUp()) gm.BtnAction("pause");
-    }
-
-    // switching away from the window in the middle of a fight pauses it, as the pause button would
-    private void OnApplicationFocus(bool focused)
-    {
-        var gm = GameManager.instance;
-        if (focused || gm == null || AnyPanelUp()) return;
-        gm.BtnAction("pause");
+        if (gm == null) return;
+        if (Input.GetButtonDown("Pause"))
+        {
+            var pause = gm.PausePanel;
+            if (pause != null && pause.activeSelf) gm.BtnAction("resume");
+            else if (!AnyPanelUp()) gm.BtnAction("pause");
+        }
+        // Switching away from the window in the middle of a fight pauses it, as the pause button would. The window
+        // is asked every frame rather than only told once: a focus change that came while a panel was up, during a
+        // load, or in the bullet camera's slow motion still pauses the fight once it runs again.
+        else if (!World.Current.HasFocus && !AnyPanelUp() && !gm.levelOver && Time.timeScale > 0f)
+        {
+            gm.BtnAction("pause");
+        }
     }
 
     // after the player's look has set the pointer for the frame
     protected override void LateUpdate()
     {
-        if (!AnyPanelUp()) return;
+        var gm = GameManager.instance;
+        var panelUp = AnyPanelUp();
+        // paused, a panel waiting, or the level over: nothing pressed now reaches the player, his guns or his body
+        TouchInput.blocked = panelUp || Time.timeScale == 0f || (gm != null && gm.levelOver);
+        if (!panelUp) return;
         Cursor.lockState = CursorLockMode.None;
         Cursor.visible = true;
     }
+
+    protected override void OnDisable() => TouchInput.blocked = false;
 
     private bool AnyPanelUp()
     {

@@ -59,7 +59,8 @@ public sealed class TimerController : Behaviour
     protected override void Update()
     {
         var gm = GameManager.instance;
-        if ((gm != null && gm.levelDone) || !isStart || timeOver) return;
+        // a won level, and a dead player waiting on the continue offer, stop the clock where it stands
+        if ((gm != null && (gm.levelDone || gm.playerDown)) || !isStart || timeOver) return;
         GameTime -= Time.deltaTime;
         minutes = GameTime / 60f;
         seconds = GameTime % 60f;

@@ -93,6 +93,7 @@ public sealed class playercontroller : Behaviour
     private Animator? headanimator;
     private Transform reference = null!;
     private bool missingBodyLogged;
+    private bool dead;
 
     private static readonly Color damageTint = new(0.9f, 0f, 0f, 0.3f);
 
@@ -108,6 +109,15 @@ public sealed class playercontroller : Behaviour
     /// <summary>The text last computed for the health label.</summary>
     public string healthLabel => healthstring;
 
+    /// <summary>
+    /// Dead and not revived: from the death step until the continue offer hands back <see cref="checkR"/> (with
+    /// <see cref="hitpoints"/> 100). Nothing hurts or heals the body meanwhile, and it shows 0.
+    /// </summary>
+    public bool isDead => dead && !checkR;
+
+    // a won level: the body takes no more harm and cannot die
+    private static bool LevelWon => GameManager.instance is { levelDone: true };
+
     protected override void Awake()
     {
         controller = GetComponent<CharacterController>();
@@ -122,7 +132,8 @@ public sealed class playercontroller : Behaviour
     protected override void OnEnable()
     {
         instance = this;
-        checkR = true;
+        // switched back on after the bullet camera; a dead body stays dead until the revive re-arms it
+        if (!dead) checkR = true;
         // switched back on after the bullet camera: the body takes its capsule back with it, so control really returns
         if (controller != null && !controller.enabled) controller.enabled = true;
     }
@@ -255,14 +266,16 @@ public sealed class playercontroller : Behaviour
             }
         }
 
-        // 7. death, handled once until a revive sets checkR again
-        if (hitpoints <= 0f && checkR)
+        // 7. death, handled once until a revive sets checkR again; never after the level is won
+        if (dead && checkR) Revived();
+        if (hitpoints <= 0f && checkR && !LevelWon)
         {
             var gm = GameManager.instance;
             if (gm != null && gm.MissionFailPanel != null) gm.MissionFailPanel.SetActive(true);
             PlayerLinks.ShowInterstitial();
             respondstoInput = false;
             checkR = false;
+            Died();
         }
 
         // 8-10. camera height follows the stance; animators hear the body
@@ -308,14 +321,11 @@ public sealed class playercontroller : Behaviour
         }
         prevGrounded = groundedNow;
 
-        // 13. regeneration; no clamp, so the last step may pass the maximum and end it
-        if (hitpoints < maxhitpoints)
+        // 13. regeneration; no clamp, so the last step may pass the maximum and end it. The dead don't heal.
+        if (hitpoints < maxhitpoints && !isDead)
         {
             hitpoints += regen * dt;
-            temp = Percent(hitpoints);
-            healthstring = PlayerLabels.Of((int)temp);
-            if (healthtext != null) healthtext.text = healthstring;
-            if (HealthBar != null) HealthBar.fillAmount = temp / 100f;
+            ShowHealth(ShownPercent(hitpoints));
         }
 
         // 14. red overlay while hurt, fading afterwards
@@ -331,6 +341,35 @@ public sealed class playercontroller : Behaviour
                 DamageColor.color = Color.Lerp(DamageColor.color, Color.clear, dt * 1.8f);
             }
         }
+    }
+
+    // Health reaches 0 exactly and stays there: the label reads 0 exactly when the body is dead.
+    private void Died()
+    {
+        dead = true;
+        hitpoints = 0f;
+        ShowHealth(0f);
+    }
+
+    private void Revived()
+    {
+        dead = false;
+        ShowHealth(ShownPercent(hitpoints));
+    }
+
+    private void ShowHealth(float percent)
+    {
+        temp = percent;
+        healthstring = PlayerLabels.Of((int)temp);
+        if (healthtext != null) healthtext.text = healthstring;
+        if (HealthBar != null) HealthBar.fillAmount = temp / 100f;
+    }
+
+    // The percentage rounds halves to even, but a living body never reads 0: 0 is what the label says at death.
+    private float ShownPercent(float hp)
+    {
+        var p = Percent(hp);
+        return hp > 0f && p < 1f ? 1f : p;
     }
 
     private void ApplyStance()
@@ -409,6 +448,8 @@ public sealed class playercontroller : Behaviour
     /// <summary>Harm from enemies, zombies, falls and explosions (also the named message "Damage").</summary>
     public void Damage(float damage)
     {
+        // the dead and the winners are out of the fight
+        if (isDead || LevelWon) return;
         if (recoilCamera != null) recoilCamera.gameObject.SendMessage("dorecoil", damage / 3f);
 
         if ((myAudioSource == null || !myAudioSource.isPlaying) && hitpoints >= 0f && PlayerSfx.On)
@@ -451,7 +492,7 @@ public sealed class playercontroller : Behaviour
     public void HealthReceived()
     {
         var p = instance;
-        if (p == null) return;
+        if (p == null || p.isDead) return;
         var h = p.hitpoints;
         Debug.Log("Hit Point Before" + PlayerLabels.Of(h));
         var fill = p.HealthBar != null ? p.HealthBar.fillAmount : 1f;

@@ -90,7 +90,8 @@ public sealed class raycastfire : Behaviour
             if (tagged == "flesh" || tagged == "Body")
             {
                 if (RotateImage != null) RotateImage.color = crosshairRed;
-                if (Prefs.GetInt(PrefKeys.AutoShoot, PrefKeys.AutoShootDefaultAutoFire) == 1)
+                // a level that is over fires nothing by itself: the dead and the winners hold their fire
+                if (Prefs.GetInt(PrefKeys.AutoShoot, PrefKeys.AutoShootDefaultAutoFire) == 1 && !LevelOver())
                 {
                     PulseEdges();
                     if (AimEdges != null) AimEdges.color = crosshairRed;
@@ -115,10 +116,14 @@ public sealed class raycastfire : Behaviour
 
         if (ShootingButton != null)
         {
-            var show = Prefs.GetInt(PrefKeys.AutoShoot, PrefKeys.AutoShootDefaultManual) != 1;
+            // the bullet camera only suspends auto-fire (it comes back afterwards): no manual button meanwhile,
+            // while the switch still shows AUTO FIRE on
+            var show = Prefs.GetInt(PrefKeys.AutoShoot, PrefKeys.AutoShootDefaultManual) != 1 && !AlreadyAutoShoot;
             if (ShootingButton.activeSelf != show) ShootingButton.SetActive(show);
         }
     }
+
+    private static bool LevelOver() => GameManager.instance is { levelOver: true };
 
     // The edges shake and flip while an enemy is under the crosshair: a new pulse once the last one has ended,
     // not a pile of tweens started every frame.

@@ -57,6 +57,8 @@ public static partial class GameplayScene
         FocusScope.On(hud.completePanel, "Next", "NewNext");
         FocusScope.On(hud.failPanel, "Continue");
         FocusScope.On(hud.offerPanel, "NoThanks");
+        // a press the player began in the fight does not click the panel that just came up
+        foreach (var panel in new[] { hud.pausePanel, hud.completePanel, hud.failPanel, hud.offerPanel }) panel.AddComponent<PanelArming>();
     }
 
     private static void WireScreen(GameManager gm, HudRefs hud)

@@ -141,6 +141,11 @@ public class OutcomeTests
         using var tw = new TestWorld();
         var rig = Started(tw, enemies: 3, headShots: 0, seconds: 5f);
         tw.StepSeconds(4f);
+        // the clock ran out; the continue offer gives the player another 100 s, and he wins in those
+        Assert.True(rig.clock.timeOver);
+        rig.clock.checkRI = true;
+        rig.clock.timeOver = false;
+        rig.clock.GameTime = 100f;
         Kill(tw, rig, 3);
         tw.StepSeconds(12f);
         Assert.Equal(new[] { "500", "100", "X" }, rig.stars.Select(s => s.text));
@@ -175,15 +180,18 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void A_kill_after_the_win_runs_the_win_again_and_banks_another_300()
+    public void A_kill_after_the_win_changes_nothing()
     {
         using var tw = new TestWorld();
         var rig = Started(tw, enemies: 3);
         Kill(tw, rig, 3);
         rig.gm.CountDead(false);
-        tw.StepSeconds(6f);
-        Assert.Equal(600, Prefs.GetInt(PrefKeys.TotalCash));
-        Assert.Equal("04/03", rig.bodyCount.text);
+        rig.gm.CountDead(true);
+        tw.StepSeconds(12f);
+        Assert.Equal(300, Prefs.GetInt(PrefKeys.TotalCash));
+        Assert.Equal("03/03", rig.bodyCount.text);
+        Assert.Equal(0, rig.gm.headShotsCount);
+        Assert.Equal(new[] { "500", "X", "100" }, rig.stars.Select(s => s.text));
     }
 
     [Fact]

@@ -142,9 +142,10 @@ public sealed class PlayerBodyTests
     [Theory]
     [InlineData(625f, "62", 0.62f)]
     [InlineData(635f, "64", 0.64f)]
-    [InlineData(4f, "0", 0f)]
+    [InlineData(4f, "1", 0.01f)]
+    [InlineData(0.01f, "1", 0.01f)]
     [InlineData(-20f, "-2", 0f)]
-    public void TheHealthLabelRoundsHalvesToEven(float hp, string label, float fill)
+    public void TheHealthLabelRoundsHalvesToEvenButALivingBodyNeverReadsZero(float hp, string label, float fill)
     {
         using var tw = new TestWorld();
         var hud = tw.Build(PlayerFixtures.Hud);

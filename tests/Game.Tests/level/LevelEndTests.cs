@@ -1,0 +1,209 @@
+using DeadshotOps.Engine;
+using DeadshotOps.Engine.Testing;
+
+namespace DeadshotOps.Game.Tests;
+
+/// <summary>
+/// The end of a level in the real gameplay scene: a win that stays won with an enemy still standing, a death that
+/// freezes the level until the continue offer revives the player, and pause and focus holding the fight off.
+/// </summary>
+public class LevelEndTests
+{
+    internal static TestWorld Level(int mode, int level, int progress = 0)
+    {
+        var tw = new TestWorld(scenes: GameScenes.Register);
+        Prefs.SetInt(PrefKeys.ModeSelected, mode);
+        Prefs.SetInt(PrefKeys.LevelNo, level);
+        Prefs.SetInt(PrefKeys.LevelsUnlocked(mode), progress);
+        Prefs.SetInt(PrefKeys.Level1, 1);
+        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
+        tw.Step();
+        return tw;
+    }
+
+    internal static List<GameObject> LiveEnemies()
+    {
+        var list = new List<GameObject>();
+        World.Current.FindGameObjectsWithTag("Enemy", list);
+        list.RemoveAll(e => !e.activeInHierarchy || e.GetComponent<EnemyDamageController>() is not { isDead: false });
+        return list;
+    }
+
+    // kills enemies (body hits, as the player's shots deliver them) until the level is won, never touching the spared one
+    private static void WinSparing(TestWorld tw, GameManager gm, GameObject spared)
+    {
+        Assert.True(tw.StepUntil(() =>
+        {
+            if (gm.levelDone) return true;
+            var target = LiveEnemies().Find(e => e != spared);
+            target?.BroadcastMessage("Damage", 100f);
+            return gm.levelDone;
+        }, 60 * 60));
+    }
+
+    // puts an enemy right in front of the player, in plain sight, with every soldier alerted
+    private static void Confront(GameObject enemy, Transform player, float distance)
+    {
+        var at = player.position + player.forward * distance;
+        var agent = enemy.GetComponent<NavMeshAgent>();
+        if (agent != null) agent.Warp(at);
+        enemy.transform.position = at;
+        enemy.transform.LookAt(new Vector3(player.position.X, at.Y, player.position.Z));
+        Game.EnemyAIController.isPlayerDetected = true;
+    }
+
+    internal static void Click(TestWorld tw, Button button)
+    {
+        tw.Devices.Click(button.GetComponent<RectTransform>()!.screenRect.center);
+        tw.Step();
+    }
+
+    [Fact]
+    public void A_win_with_an_enemy_left_alive_stays_won_is_saved_and_next_goes_on()
+    {
+        using var tw = Level(0, 0);
+        var gm = GameManager.instance!;
+        var body = playercontroller.instance!;
+        var survivor = LiveEnemies().Find(e => e.GetComponent<Game.EnemyAIController>() != null)!;
+        Assert.NotNull(survivor);
+        WinSparing(tw, gm, survivor);
+        Assert.True(survivor.activeInHierarchy);
+
+        // the last enemy stands 6 units off, sees the player and is alerted: it must not fight on
+        Confront(survivor, gm.Player!, 6f);
+        body.hitpoints = 45f;
+        var lowest = body.hitpoints;
+        var failSeen = false;
+        for (var i = 0; i < 15 * 50; i++)
+        {
+            tw.Step();
+            lowest = MathF.Min(lowest, body.hitpoints);
+            failSeen |= gm.MissionFailPanel!.activeSelf || gm.rewardIntersitialPanal!.activeSelf;
+        }
+        Assert.Equal(45f, lowest);
+        Assert.False(failSeen);
+        Assert.Empty(EnemyBulletsInFlight());
+
+        // nothing else can end it either: harm, a fall, the clock, a late kill
+        body.Damage(500f);
+        TimerController.instance!.GameTime = 0.05f;
+        gm.CountDead(false);
+        gm.LevelFail();
+        tw.Step(10);
+        Assert.True(body.hitpoints > 0f);
+        Assert.False(gm.MissionFailPanel!.activeSelf);
+        Assert.False(body.isDead);
+        Assert.Equal("05/05", gm.BodyCountsText!.text);
+        Assert.Equal(300, Prefs.GetInt(PrefKeys.TotalCash));
+        Assert.True(gm.MissionCompPanel!.activeSelf);
+        Assert.Equal("600", gm.TotalReward!.text);
+
+        // the win is in the profile before any button is pressed
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelsUnlocked(0)));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelNo));
+        tw.Relaunch();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelsUnlocked(0)));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelNo));
+    }
+
+    [Fact]
+    public void Next_on_the_complete_panel_answers_a_real_click_and_raises_the_progress_once()
+    {
+        using var tw = Level(0, 0);
+        var gm = GameManager.instance!;
+        var survivor = LiveEnemies()[0];
+        WinSparing(tw, gm, survivor);
+        Confront(survivor, gm.Player!, 6f);
+        Assert.True(tw.StepUntil(() => gm.MissionCompPanel!.activeSelf, 400));
+        tw.StepSeconds(1f);
+        var next = gm.MissionCompPanel!.transform.Find("Next")!.GetComponent<Button>()!;
+        Click(tw, next);
+        Assert.True(gm.LoadingPanel!.activeSelf);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelsUnlocked(0)));
+        Assert.True(tw.StepUntil(() => GameManager.instance != null && GameManager.instance != gm, 600));
+        tw.Step();
+        Assert.Equal(1, GameManager.instance!.levelNo);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelsUnlocked(0)));
+    }
+
+    private static List<GameObject> EnemyBulletsInFlight()
+    {
+        var list = new List<GameObject>();
+        foreach (var b in Component.FindObjectsOfType<EnemyBullet>())
+        {
+            if (b.gameObject.activeInHierarchy) list.Add(b.gameObject);
+        }
+        return list;
+    }
+
+    [Fact]
+    public void Death_freezes_the_level_until_the_continue_offer_revives_the_player()
+    {
+        using var tw = Level(1, 0);
+        var gm = GameManager.instance!;
+        var body = playercontroller.instance!;
+        var arms = body.GetComponent<weaponselector>()!;
+        var clock = TimerController.instance!;
+        tw.StepSeconds(3f);
+        var zombie = LiveEnemies()[0];
+        Confront(zombie, gm.Player!, 1.5f);
+        tw.Step(5);
+
+        body.hitpoints = 0f;
+        tw.Step(2);
+        Assert.True(body.isDead);
+        Assert.True(gm.MissionFailPanel!.activeSelf);
+        Assert.Equal("0", body.healthLabel);
+        Assert.Equal("0", body.healthtext!.text);
+
+        var kills = gm.bodyShotsCount;
+        var time = clock.GameTime;
+        var played = gm.gameplayTime;
+        var grenades = arms.grenade;
+        var gun = arms.currentweapon;
+        var where = gm.Player!.position;
+        var victim = LiveEnemies().Find(e => e != zombie)!;
+
+        // the player mashes everything he has, a grenade already in the air lands, the zombie keeps swinging
+        KeyCode[] keys = { KeyCode.R, KeyCode.G, KeyCode.V, KeyCode.E, KeyCode.Q, KeyCode.W, KeyCode.Space, KeyCode.C, KeyCode.Mouse0 };
+        for (var round = 0; round < 6; round++)
+        {
+            foreach (var k in keys) tw.Devices.Press(k);
+            tw.Devices.Scroll(1f);
+            tw.StepSeconds(0.5f);
+            foreach (var k in keys) tw.Devices.Release(k);
+            tw.StepSeconds(0.5f);
+        }
+        victim.BroadcastMessage("Damage", 1000f);
+        tw.StepSeconds(4f);
+
+        Assert.True(body.isDead);
+        Assert.Equal(0f, body.hitpoints);
+        Assert.Equal("0", body.healthtext!.text);
+        Assert.Equal(kills, gm.bodyShotsCount);
+        Assert.True(victim.activeInHierarchy);
+        Assert.Equal(time, clock.GameTime);
+        Assert.Equal(played, gm.gameplayTime);
+        Assert.Equal(grenades, arms.grenade);
+        Assert.Equal(gun, arms.currentweapon);
+        Assert.True(Vector3.Distance(where, gm.Player.position) < 0.05f, "the dead body moved");
+
+        // the continue offer's reward, as it is given
+        body.respondstoInput = true;
+        body.checkR = true;
+        body.hitpoints = 100f;
+        clock.checkRI = true;
+        clock.timeOver = false;
+        clock.GameTime = 100f;
+        gm.MissionFailPanel.SetActive(false);
+        tw.StepSeconds(1f);
+        Assert.False(body.isDead);
+        Assert.True(clock.GameTime < 100f);
+        Assert.NotEqual("0", body.healthtext.text);
+        body.Damage(30f);
+        Assert.True(body.hitpoints < 100f);
+        victim.BroadcastMessage("Damage", 1000f);
+        tw.Step();
+        Assert.True(gm.bodyShotsCount > kills, "a kill after the revive counts again");
+    }
+}
