@@ -67,6 +67,7 @@ public sealed class BenchmarkArena : WorldSystem
             for (var i = 0; i < gm.LevelEnemies.Count; i++) gm.LevelEnemies[i] = Unreachable;
             // the controller's own waves stop: this keeps the count instead
             gm.enemiesSpawned = Unreachable;
+            gm.RefreshCounters();
         }
         var clock = TimerController.instance;
         if (clock != null && clock.isStart && clock.GameTime < 600f) clock.AddTime(3600);

@@ -42,7 +42,7 @@ public sealed partial class GameManager
         }
         bodyShotsCount++;
         var needed = EnemiesNeeded;
-        SetText(BodyCountsText, LabelFormat.Counter(bodyShotsCount, needed));
+        SetText(BodyCountsText, KillCounter(bodyShotsCount, needed));
         if (bodyShotsCount >= needed)
         {
             if (BodyCountsText != null) BodyCountsText.color = Color.green;
@@ -52,6 +52,19 @@ public sealed partial class GameManager
         {
             Invoke(nameof(SpawnEnemies), WaveDelay);
         }
+    }
+
+    /// <summary>A kill target no one can reach (an endless arena): the counter then shows the kills alone.</summary>
+    public const int EndlessTarget = 100_000;
+
+    private static string KillCounter(int kills, int needed) =>
+        needed >= EndlessTarget ? LabelFormat.TwoDigits(kills) : LabelFormat.Counter(kills, needed);
+
+    /// <summary>Redraws both counters from the tally and the targets (after the targets were changed).</summary>
+    public void RefreshCounters()
+    {
+        SetText(HeadShotsCountText, KillCounter(headShotsCount, HeadShotsNeeded));
+        SetText(BodyCountsText, KillCounter(bodyShotsCount, EnemiesNeeded));
     }
 
     private static readonly WaitForSeconds bannerWait = new(HeadShotBannerSeconds);

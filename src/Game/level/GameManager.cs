@@ -169,8 +169,7 @@ public sealed partial class GameManager : Behaviour
         levelNo = level;
         enemyWaveLength = EnemiesNeeded > 7 ? 4 : 3;
         Invoke(nameof(SpawnEnemies), WaveDelay);
-        SetText(HeadShotsCountText, LabelFormat.Counter(headShotsCount, HeadShotsNeeded));
-        SetText(BodyCountsText, LabelFormat.Counter(bodyShotsCount, EnemiesNeeded));
+        RefreshCounters();
         var clock = TimerController.instance;
         if (clock != null) clock.StartTimer(TimeAllowed);
         else Debug.LogWarning("GameManager: no level clock in the scene.");

@@ -329,4 +329,33 @@ public class InputBindingTests
             throw new InvalidOperationException("device unplugged");
         }
     }
+
+    [Fact]
+    public void Gameplay_held_off_sees_nothing_and_a_button_pressed_meanwhile_counts_only_after_release()
+    {
+        using var tw = new TestWorld();
+        tw.Step();
+        TouchInput.blocked = true;
+        tw.Devices.Press(KeyCode.G);
+        tw.Devices.Tap(KeyCode.R);
+        tw.Step();
+        Assert.False(TouchInput.GetButton("ThrowGrenade"));
+        Assert.False(TouchInput.GetButtonDown("ThrowGrenade"));
+        Assert.False(TouchInput.GetButtonDown("Reload"));
+        // the engine's own view still sees the keys (the pause key works while paused)
+        Assert.True(Input.GetButton("ThrowGrenade"));
+        Assert.True(Input.GetButtonDown("Reload"));
+
+        TouchInput.blocked = false;
+        tw.Step(3);
+        Assert.False(TouchInput.GetButton("ThrowGrenade"));
+        Assert.False(TouchInput.GetButtonDown("Reload"));
+        tw.Devices.Release(KeyCode.G);
+        tw.Step();
+        Assert.False(TouchInput.GetButtonUp("ThrowGrenade"));
+        tw.Devices.Press(KeyCode.G);
+        tw.Step();
+        Assert.True(TouchInput.GetButtonDown("ThrowGrenade"));
+        Assert.True(TouchInput.GetButton("ThrowGrenade"));
+    }
 }

@@ -58,4 +58,34 @@ public sealed class HeadShotFlowTests
         Assert.False(target.GetComponent<NavMeshAgent>()!.enabled);
         Assert.True(neighbour.GetComponent<NavMeshAgent>()!.enabled);
     }
+
+    [Fact]
+    public void With_auto_fire_on_no_manual_fire_button_shows_around_a_head_shot()
+    {
+        using var tw = new TestWorld();
+        Prefs.SetInt(PrefKeys.AutoShoot, 1);
+        var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
+        var gm = PlayerFixtures.DormantLevel(canHeadShot: true);
+        gm.LevelEnemies.Add(10);
+        gm.LevelHeadShotsCount.Add(3);
+        gm.enemiesSpawned = 100;
+        var zombie = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(0f, 0f, 9f), Mathf.Euler(0f, 180f, 0f)));
+        tw.StepSeconds(1f);
+        var button = kit.shots.ShootingButton!;
+        Assert.False(button.activeSelf);
+
+        var head = zombie.GetComponentsInChildren<Game.BodyPartsDamage>().Single(p => p.CompareTag("Head"));
+        kit.mainCamera.transform.LookAt(head.GetComponent<Collider>()!.bounds.center);
+        kit.shots.inaccuracy = 0f;
+        kit.shots.fire();
+        var shown = false;
+        for (var i = 0; i < 8 * 50; i++)
+        {
+            tw.Step();
+            shown |= button.activeSelf;
+        }
+        Assert.True(zombie.IsDestroyed);
+        Assert.False(shown, "the FIRE button came up while the switch still read AUTO FIRE");
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.AutoShoot));
+    }
 }

@@ -207,3 +207,104 @@ public class LevelEndTests
         Assert.True(gm.bodyShotsCount > kills, "a kill after the revive counts again");
     }
 }
+
+public class PauseAndFocusTests
+{
+    [Theory]
+    [InlineData(KeyCode.G)]
+    [InlineData(KeyCode.R)]
+    [InlineData(KeyCode.E)]
+    public void A_key_pressed_while_paused_never_reaches_the_level(KeyCode key)
+    {
+        using var tw = LevelEndTests.Level(0, 0);
+        var gm = GameManager.instance!;
+        var arms = playercontroller.instance!.GetComponent<weaponselector>()!;
+        var gun = arms.GamePlayGuns[arms.currentweapon].GetComponent<genericShooter>()!;
+        gun.currentammo = 3;
+        tw.StepSeconds(1f);
+        var grenades = arms.grenade;
+        var weapon = arms.currentweapon;
+
+        gm.BtnAction("pause");
+        tw.Step(2);
+        tw.Devices.Press(key);
+        tw.Step(3);
+        // still held as the player resumes, then let go
+        gm.BtnAction("resume");
+        tw.StepSeconds(1f);
+        tw.Devices.Release(key);
+        tw.StepSeconds(3f);
+        Assert.Equal(grenades, arms.grenade);
+        Assert.Equal(weapon, arms.currentweapon);
+        Assert.Equal(3, gun.currentammo);
+
+        // once let go, the key works again
+        tw.Devices.Press(KeyCode.R);
+        tw.StepSeconds(0.3f);
+        tw.Devices.Release(KeyCode.R);
+        tw.StepSeconds(4f);
+        Assert.NotEqual(3, gun.currentammo);
+    }
+
+    [Fact]
+    public void Focus_lost_while_a_panel_was_up_still_pauses_once_the_fight_runs_again()
+    {
+        using var tw = LevelEndTests.Level(0, 0);
+        var gm = GameManager.instance!;
+        gm.BtnAction("pause");
+        tw.Step();
+        // the window goes to the background behind the pause panel; the player... resumes by a pad button later
+        tw.World.NotifyFocus(false);
+        tw.Step();
+        gm.BtnAction("resume");
+        Assert.Equal(1f, Time.timeScale);
+        tw.Step();
+        Assert.True(gm.PausePanel!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        var left = TimerController.instance!.GameTime;
+        tw.StepSeconds(5f);
+        Assert.Equal(left, TimerController.instance.GameTime);
+    }
+
+    [Fact]
+    public void Focus_lost_during_the_load_of_the_next_level_pauses_that_level()
+    {
+        using var tw = LevelEndTests.Level(0, 0);
+        tw.World.NotifyFocus(false);
+        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
+        tw.Step(3);
+        Assert.True(GameManager.instance!.PausePanel!.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_fire_click_that_kills_lands_on_no_button_of_the_failed_panel()
+    {
+        using var tw = LevelEndTests.Level(2, 0);
+        var gm = GameManager.instance!;
+        var body = playercontroller.instance!;
+        tw.StepSeconds(1f);
+        // firing as the player dies: the button is down when the panel comes up, released over CONTINUE
+        var cont = gm.MissionFailPanel!.transform.Find("Continue")!.GetComponent<Button>()!;
+        tw.Devices.Press(KeyCode.Mouse0);
+        tw.Step();
+        body.hitpoints = 0f;
+        tw.Step(3);
+        Assert.True(gm.MissionFailPanel.activeSelf);
+        var centre = cont.GetComponent<RectTransform>()!.screenRect.center;
+        tw.Devices.MovePointer(centre);
+        tw.Step();
+        tw.Devices.Release(KeyCode.Mouse0);
+        tw.Step();
+        // and the reflex click right after
+        tw.Devices.Click(centre);
+        tw.Step(2);
+        Assert.True(gm.MissionFailPanel.activeSelf);
+        Assert.False(gm.rewardIntersitialPanal!.activeSelf);
+
+        // a deliberate click a moment later does work
+        tw.StepSeconds(0.5f);
+        LevelEndTests.Click(tw, cont);
+        Assert.True(gm.rewardIntersitialPanal.activeSelf);
+    }
+}
