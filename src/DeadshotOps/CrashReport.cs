@@ -24,6 +24,34 @@ public static class CrashReport
         }
     }
 
+    /// <summary>
+    /// The report the previous run in <paramref name="folder"/> left, or null: a crash report is written after
+    /// the crashed run's last log line, so it is newer than that run's log (<c>log.1.txt</c> once this run's
+    /// log has started).
+    /// </summary>
+    public static string? LeftByLastRun(string folder)
+    {
+        try
+        {
+            var lastLog = new FileInfo(LogSink.RunFile(Path.Combine(folder, "log.txt"), 1));
+            if (!lastLog.Exists) return null;
+            string? newest = null;
+            var newestTime = lastLog.LastWriteTimeUtc;
+            foreach (var file in Directory.GetFiles(folder, "crash-*.txt"))
+            {
+                var t = File.GetLastWriteTimeUtc(file);
+                if (t < newestTime) continue;
+                newest = file;
+                newestTime = t;
+            }
+            return newest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The report's name for a crash at <paramref name="utc"/>.</summary>
     public static string FileNameFor(DateTime utc) =>
         "crash-" + utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + ".txt";
@@ -50,16 +78,22 @@ public static class CrashReport
         foreach (var dir in new[] { folder, Path.GetTempPath() })
         {
             if (string.IsNullOrEmpty(dir)) continue;
+            string? path = null;
             try
             {
                 Directory.CreateDirectory(dir);
-                var path = UniqueName(dir, utcNow);
+                path = UniqueName(dir, utcNow);
                 File.WriteAllText(path, text);
                 return path;
             }
             catch (Exception io) when (io is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                // try the next place
+                // a full disk leaves a cut-off report: remove it and try the next place
+                try
+                {
+                    if (path != null) File.Delete(path);
+                }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
             }
         }
         return null;

@@ -27,13 +27,12 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // FileShare.None is an exclusive lock on the open file: another process's open fails at once
-            var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // unbuffered, so nothing is left to write (and fail on a full disk) when the lock is let go
+            var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 stream.SetLength(0);
-                var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-                stream.Write(pid);
-                stream.Flush();
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
             }
             catch (IOException)
             {
@@ -66,5 +65,12 @@ public sealed class DataFolderLock : IDisposable
     // EWOULDBLOCK on Linux (11) and macOS (35); sharing and lock violations on Windows
     private static bool IsLockConflict(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException)
+        {
+            // closing never loses anything here: the file only ever held the pid
+        }
+    }
 }

@@ -89,6 +89,11 @@ public static class Program
 
         using var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = o.Seed });
         CrashReport.Watch(world.Log, dataDir);
+        if (CrashReport.LeftByLastRun(dataDir) is { } lastCrash)
+        {
+            Debug.LogWarning("The last run crashed; its report is " + lastCrash + ".");
+            world.Notices.Post("The last run crashed. The report is in " + lastCrash);
+        }
         if (lockOutcome == DataFolderLock.Outcome.Unavailable)
             Debug.LogWarning("Could not lock the data folder " + dataDir + " (" + lockError + "); a second game on it would not be stopped.");
         // after the world: a new world resets class-wide state

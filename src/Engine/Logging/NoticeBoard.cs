@@ -63,15 +63,17 @@ public sealed class NoticeBoard
         if (shown.Count == 0) return;
         Expire();
         var scale = Math.Max(0.5f, screenHeight / 1080f);
-        var fontSize = (int)(26 * scale);
-        var lineHeight = fontSize * 1.8f;
-        var width = Math.Min(screenWidth - 40f, 1300f * scale);
-        var x = (screenWidth - width) * 0.5f;
-        var y = 12f * scale;
+        var fontSize = (int)(30 * scale);
+        var lineHeight = fontSize * 1.7f;
+        // below the level's top bar and the menus' titles, clear of the middle of the screen
+        var y = screenHeight * 0.2f;
         var (oldColor, oldSize, oldAlign) = (GUI.color, GUI.fontSize, GUI.alignment);
         foreach (var n in shown)
         {
-            GUI.color = new Color(0f, 0f, 0f, 0.75f);
+            // a rough width for the text, so the band hugs it
+            var width = Math.Min(screenWidth - 40f, n.Text.Length * fontSize * 0.56f + 48f * scale);
+            var x = (screenWidth - width) * 0.5f;
+            GUI.color = new Color(0f, 0f, 0f, 0.8f);
             GUI.DrawRect(new Rect(x, y, width, lineHeight));
             GUI.color = new Color(1f, 0.85f, 0.3f, 1f);
             GUI.fontSize = fontSize;

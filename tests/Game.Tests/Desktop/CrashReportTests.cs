@@ -57,4 +57,19 @@ public sealed class CrashReportTests : IDisposable
             if (path != null) File.Delete(path);
         }
     }
+
+    [Fact]
+    public void TheNextRun_FindsTheReportTheLastRunLeft_ButNotAnOlderOne()
+    {
+        var lastLog = Path.Combine(dir, "log.1.txt");
+        var older = Path.Combine(dir, "crash-20261201T000000Z.txt");
+        File.WriteAllText(older, "an old crash");
+        File.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddDays(-3));
+        File.WriteAllText(lastLog, "the last run");
+        File.SetLastWriteTimeUtc(lastLog, DateTime.UtcNow.AddMinutes(-5));
+        Assert.Null(CrashReport.LeftByLastRun(dir));
+
+        var report = CrashReport.Write(Thrown(), DateTime.UtcNow, null, dir);
+        Assert.Equal(report, CrashReport.LeftByLastRun(dir));
+    }
 }
