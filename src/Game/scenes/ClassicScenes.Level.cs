@@ -43,6 +43,10 @@ public static partial class ClassicScenes
         var weaponLayer = PlayerBuild.WeaponLayer;
         var player = new GameObject("ClassicPlayer");
         player.transform.position = new Vector3(0f, 0f, -22f);
+        var capsule = player.AddComponent<CharacterController>();
+        capsule.height = 1.8f;
+        capsule.radius = 0.4f;
+        capsule.center = new Vector3(0f, 0.92f, 0f);
         var body = player.AddComponent<ClassicPlayer>();
         var head = new GameObject("Main Camera", player.transform) { tag = Tags.MainCamera };
         head.transform.localPosition = new Vector3(0f, 1.7f, 0f);
@@ -60,7 +64,7 @@ public static partial class ClassicScenes
         wc.farClipPlane = 10f;
         wc.cullingMask = 1 << weaponLayer;
         var spawner = new GameObject("GunsSpawner", weaponCam.transform);
-        spawner.transform.localPosition = new Vector3(0.16f, -0.2f, 0.42f);
+        spawner.transform.localPosition = new Vector3(0.11f, -0.1f, 0.42f);
         spawner.AddComponent<GunsSpawner>().gunsData.AddRange(GunsData.All);
     }
 

@@ -89,7 +89,7 @@ public sealed class ClassicTarget : Behaviour
 }
 
 /// <summary>
-/// The classic level's player: walks the yard (keyboard, left stick, the touch stick) and looks round with the
+/// The classic level's player: walks the yard round its crates (keyboard, left stick, the touch stick) and looks round with the
 /// mouse while the pointer is held (Esc lets it go, Tab takes it back), the right stick or Q and E.
 /// </summary>
 public sealed class ClassicPlayer : Behaviour
@@ -102,11 +102,25 @@ public sealed class ClassicPlayer : Behaviour
 
     private float yaw;
     private float pitch;
+    private CharacterController? body;
 
     protected override void Start()
     {
+        body = GetComponent<CharacterController>();
         yaw = transform.eulerAngles.Y;
         Hold(true);
+    }
+
+    /// <summary>Turns the body and head to look at a point.</summary>
+    public void Face(Vector3 point)
+    {
+        var eye = head != null ? head.position : transform.position;
+        var d = point - eye;
+        var flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+        pitch = Mathf.Clamp(-MathF.Atan2(d.Y, flat) * Mathf.Rad2Deg, -60f, 60f);
+        transform.rotation = Mathf.Euler(0f, yaw, 0f);
+        if (head != null) head.localRotation = Mathf.Euler(pitch, 0f, 0f);
     }
 
     public static void Hold(bool on)
@@ -136,8 +150,12 @@ public sealed class ClassicPlayer : Behaviour
         var h = TouchInput.GetAxis("Horizontal");
         var v = TouchInput.GetAxis("Vertical");
         var move = Vector3.Transform(new Vector3(h, 0f, v), transform.rotation) * (walkSpeed * Time.deltaTime);
-        var p = transform.position + move;
-        transform.position = new Vector3(Mathf.Clamp(p.X, -bounds, bounds), p.Y, Mathf.Clamp(p.Z, -bounds, bounds));
+        // the crates and walls stop the body; the yard's bounds hold it whatever happens
+        if (body != null) body.Move(move + new Vector3(0f, -2f * Time.deltaTime, 0f));
+        else transform.position += move;
+        var p = transform.position;
+        if (MathF.Abs(p.X) > bounds || MathF.Abs(p.Z) > bounds)
+            transform.position = new Vector3(Mathf.Clamp(p.X, -bounds, bounds), p.Y, Mathf.Clamp(p.Z, -bounds, bounds));
     }
 }
 

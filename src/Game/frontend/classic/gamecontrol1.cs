@@ -8,6 +8,13 @@ public sealed class gamecontrol1 : Behaviour
 
     public const string QuitButton = "Quit";
 
+    // the on-screen button only makes its input once pressed: set it up so reading it before then is no surprise
+    protected override void Awake()
+    {
+        var input = World.Current.GetSystem<InputSystem>();
+        if (input.GetDefinition(QuitButton) == null) input.Define(QuitButton);
+    }
+
     protected override void Update()
     {
         if (TouchInput.GetButtonDown(QuitButton)) Application.Quit();

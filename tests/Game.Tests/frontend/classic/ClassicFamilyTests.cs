@@ -227,21 +227,21 @@ public sealed class ClassicFamilyTests : IDisposable
         var run = ClassicLevelRun.instance!;
         Assert.Equal(3, run.targetsLeft);
 
-        // bring every target down through the gun
-        var cam = Camera.main!.transform;
-        var gun = spawner.spawned.GetComponent<ClassicGun>()!;
+        // bring every target down, Space held on the trigger
         foreach (var target in Find<LevelLoader>().level!.GetComponentsInChildren<ClassicTarget>())
         {
             // walk up to it: it faces the yard's start
-            var player = Find<ClassicPlayer>().transform;
+            var body = Find<ClassicPlayer>();
+            var player = body.transform;
             var front = target.transform.position + target.transform.forward * 4f;
-            player.position = new Vector3(front.X, 0f, front.Z);
-            for (var i = 0; i < 10 && !target.isDown; i++)
+            player.position = new Vector3(front.X, 0.05f, front.Z);
+            tw.Devices.Press(KeyCode.Space);
+            for (var i = 0; i < 120 && !target.isDown; i++)
             {
+                body.Face(target.transform.position + new Vector3(0f, 1.6f, 0f));
                 tw.Step();
-                cam.LookAt(target.transform.position + new Vector3(0f, 1.6f, 0f));
-                gun.Fire();
             }
+            tw.Devices.Release(KeyCode.Space);
             Assert.True(target.isDown, Physics.Raycast(cam.position, cam.forward, out var hit, 200f) ? hit.ToString() : "no hit from " + cam.position);
         }
         Assert.True(run.won);
