@@ -170,7 +170,7 @@ internal static partial class GunModels
         new ClipKeys(name, length)
             .Es(M(crane), (0f, Zero), (0.15f, new Vector3(0f, 0f, 80f)), (0.85f, new Vector3(0f, 0f, 80f)), (0.95f, Zero), (1f, Zero))
             .Ps(Model, (0f, Zero), (0.3f, new Vector3(-0.02f, 0.03f, 0f)), (0.5f, new Vector3(-0.03f, -0.02f, 0f)), (0.9f, new Vector3(-0.02f, -0.01f, 0f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.3f, new Vector3(-55f, 0f, -10f)), (0.45f, new Vector3(25f, 0f, -15f)), (0.85f, new Vector3(15f, 0f, -10f)), (1f, Zero))
+            .Es(Model, (0f, Zero), (0.3f, new Vector3(-38f, 0f, -10f)), (0.45f, new Vector3(20f, 0f, -15f)), (0.85f, new Vector3(15f, 0f, -10f)), (1f, Zero))
             .Done();
 
     /// <summary>The feed cover lifted, a fresh belt laid in, the cover slammed and the handle drawn.</summary>
@@ -219,36 +219,36 @@ internal static partial class GunModels
     /// <summary>A slash across the view by <paramref name="sweep"/> degrees.</summary>
     public static AnimationClip SlashClip(string name, float length, float sweep, float reach) =>
         new ClipKeys(name, length)
-            .Ps(Model, (0f, Zero), (0.25f, new Vector3(0.12f, 0.05f, -0.02f)), (0.5f, new Vector3(-0.14f, -0.04f, reach)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.25f, new Vector3(-10f, -sweep * 0.5f, -30f)), (0.5f, new Vector3(10f, sweep * 0.5f, 20f)), (1f, Zero))
+            .Ps(Model, (0f, Zero), (0.25f, new Vector3(0.1f, -0.01f, -0.02f)), (0.5f, new Vector3(-0.14f, -0.06f, reach)), (1f, Zero))
+            .Es(Model, (0f, Zero), (0.25f, new Vector3(0f, -sweep * 0.5f, -30f)), (0.5f, new Vector3(14f, sweep * 0.5f, 20f)), (1f, Zero))
             .Done();
 
-    /// <summary>A wind-up high at the right and a wide swing down to the left, slow to come back.</summary>
+    /// <summary>A wind-up back at the right, a wide swing down across the view to the left, slow to come back.</summary>
     public static AnimationClip SwingClip(string name, float length) =>
         new ClipKeys(name, length)
-            .Ps(Model, (0f, Zero), (0.35f, new Vector3(0.1f, 0.08f, -0.06f)), (0.5f, new Vector3(-0.05f, 0f, 0.12f)), (0.62f, new Vector3(-0.22f, -0.1f, 0.05f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.35f, new Vector3(-30f, -40f, -35f)), (0.5f, new Vector3(10f, 20f, 40f)), (0.62f, new Vector3(30f, 55f, 70f)), (1f, Zero))
+            .Ps(Model, (0f, Zero), (0.35f, new Vector3(0.04f, -0.04f, -0.08f)), (0.5f, new Vector3(-0.06f, -0.02f, 0.1f)), (0.62f, new Vector3(-0.1f, -0.03f, 0.06f)), (1f, Zero))
+            .Es(Model, (0f, Zero), (0.35f, new Vector3(10f, -6f, -4f)), (0.5f, new Vector3(16f, 18f, 26f)), (0.62f, new Vector3(18f, 28f, 34f)), (1f, Zero))
             .Done();
 
     /// <summary>An overhand blow from above.</summary>
     public static AnimationClip ClubClip(string name, float length) =>
         new ClipKeys(name, length)
-            .Ps(Model, (0f, Zero), (0.3f, new Vector3(0f, 0.1f, -0.06f)), (0.5f, new Vector3(-0.03f, -0.06f, 0.14f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.3f, new Vector3(-50f, 0f, 0f)), (0.5f, new Vector3(35f, 0f, 5f)), (1f, Zero))
+            .Ps(Model, (0f, Zero), (0.3f, new Vector3(-0.01f, 0.03f, -0.05f)), (0.5f, new Vector3(-0.05f, -0.05f, 0.16f)), (1f, Zero))
+            .Es(Model, (0f, Zero), (0.3f, new Vector3(-26f, 0f, 0f)), (0.5f, new Vector3(30f, 0f, 5f)), (1f, Zero))
             .Done();
 
-    /// <summary>A lunge forward with the whole piece (the shield's bash).</summary>
+    /// <summary>A lunge forward with the whole piece (the shield's bash), in towards the middle of the view.</summary>
     public static AnimationClip BashClip(string name, float length, float reach) =>
         new ClipKeys(name, length)
-            .Ps(Model, (0f, Zero), (0.2f, new Vector3(0.02f, 0f, -0.05f)), (0.38f, new Vector3(-0.03f, 0.01f, reach)), (0.55f, new Vector3(-0.02f, 0f, reach * 0.8f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.2f, new Vector3(0f, 8f, 0f)), (0.38f, new Vector3(-4f, -6f, 0f)), (1f, Zero))
+            .Ps(Model, (0f, Zero), (0.2f, new Vector3(-0.02f, -0.02f, -0.06f)), (0.38f, new Vector3(0.16f, 0.07f, reach)), (0.58f, new Vector3(0.13f, 0.05f, reach * 0.8f)), (1f, Zero))
+            .Es(Model, (0f, Zero), (0.2f, new Vector3(4f, 12f, 0f)), (0.38f, new Vector3(-6f, -22f, 0f)), (0.58f, new Vector3(-4f, -16f, 0f)), (1f, Zero))
             .Done();
 
     /// <summary>An underarm lob: the hand drops back and swings forward and up; it leaves at about 0.4.</summary>
     public static AnimationClip LobClip(string name, float length) =>
         new ClipKeys(name, length)
-            .Ps(Model, (0f, Zero), (0.25f, new Vector3(0.04f, -0.1f, -0.12f)), (0.45f, new Vector3(0f, 0.06f, 0.12f)), (0.6f, new Vector3(0f, -0.2f, 0.05f)), (0.8f, new Vector3(0f, -0.3f, 0f)), (1f, Zero))
-            .Es(Model, (0f, Zero), (0.25f, new Vector3(40f, 0f, 0f)), (0.45f, new Vector3(-40f, 0f, 0f)), (0.8f, new Vector3(30f, 0f, 0f)), (1f, Zero))
+            .Ps(Model, (0f, Zero), (0.25f, new Vector3(0.03f, -0.03f, -0.08f)), (0.45f, new Vector3(0f, 0.05f, 0.12f)), (0.6f, new Vector3(-0.02f, -0.03f, 0.06f)), (0.8f, new Vector3(0f, -0.04f, 0.02f)), (1f, Zero))
+            .Es(Model, (0f, Zero), (0.25f, new Vector3(18f, 0f, 0f)), (0.45f, new Vector3(-30f, 0f, 0f)), (0.8f, new Vector3(12f, 0f, 0f)), (1f, Zero))
             .Done();
 
     /// <summary>A thumb press on a detonator: a small dip.</summary>

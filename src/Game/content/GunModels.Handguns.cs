@@ -121,9 +121,10 @@ internal static partial class GunModels
         return (g, muzzle, port, mag);
     }
 
-    private static AnimationClip HandgunFire(string name, float length, string gun) =>
+    // One pistol's kick, from and back to its own place in the pair.
+    private static AnimationClip HandgunFire(string name, float length, string gun, Vector3 rest) =>
         new ClipKeys(name, length)
-            .Ps(M(gun), (0f, Zero), (0.28f, new Vector3(0f, 0.004f, -0.025f)), (1f, Zero))
+            .Ps(M(gun), (0f, rest), (0.28f, rest + new Vector3(0f, 0.004f, -0.025f)), (1f, rest))
             .Es(M(gun), (0f, Zero), (0.28f, new Vector3(-10f, 0f, 1.5f)), (1f, Zero))
             .Ps(M(gun + "/slide"), (0f, Zero), (0.17f, new Vector3(0f, 0f, -0.03f)), (0.7f, Zero), (1f, Zero))
             .Done();
@@ -148,7 +149,7 @@ internal static partial class GunModels
             smoke = k.Smoke(right.gun, new Vector3(0f, 0.02f, 0.17f)),
             shellPos = right.port,
             magazine = right.mag.gameObject,
-            fire = HandgunFire(e.name + "FireRight", t.fireClip, "rightGun"),
+            fire = HandgunFire(e.name + "FireRight", t.fireClip, "rightGun", right.gun.localPosition),
             reload = reload,
             fireSound = GunAudio.AkimboShot,
             reloadSound = GunAudio.AkimboReload,
@@ -165,7 +166,7 @@ internal static partial class GunModels
         s.leftmuzzlesmoke = leftSmoke;
         s.leftshellPos = left.port;
         s.leftfireAudioSource = PlayerBuild.Source(s.gameObject, 0.75f);
-        s.leftfireAnim = HandgunFire(e.name + "FireLeft", t.fireClip, "leftGun");
+        s.leftfireAnim = HandgunFire(e.name + "FireLeft", t.fireClip, "leftGun", left.gun.localPosition);
         AddClips(s, s.leftfireAnim);
         return Done(s);
     }

@@ -13,7 +13,7 @@ internal static partial class GunModels
         // the crosshair; the string's nock is drawn back to the cheek. The model's space is the view's here.
         var m = k.model;
         const float x = -0.1f;
-        const float y = -0.05f;
+        const float y = -0.08f;
         const float riserZ = 0.7f;
         const float half = 0.26f;
         const float brace = 0.2f;
@@ -75,9 +75,11 @@ internal static partial class GunModels
         release.AddEulerKey(Model, 0f, new Vector3(0f, 0f, -4f));
         release.AddEulerKey(Model, t.fireClip * 0.15f, new Vector3(-5f, 0f, 2f));
         release.AddEulerKey(Model, t.fireClip, Vector3.Zero);
-        // the hand reaches back over the shoulder for the next arrow
+        // the hand drops to the quiver at the hip for the next arrow (over the shoulder it would cover the screen's
+        // counters)
+        var quiver = handRest + new Vector3(0.16f, -0.2f, -0.12f);
         var nockClip = new ClipKeys(e.name + "Nock", t.reloadClip)
-            .Ps(M("drawHand"), (0f, handRest), (0.35f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.55f, handRest + new Vector3(0.12f, 0.14f, -0.3f)), (0.9f, handRest), (1f, handRest))
+            .Ps(M("drawHand"), (0f, handRest), (0.35f, quiver), (0.55f, quiver), (0.9f, handRest), (1f, handRest))
             .Es(Model, (0f, Vector3.Zero), (0.4f, new Vector3(6f, 0f, -6f)), (1f, Vector3.Zero))
             .Done();
         // the string starts at rest
@@ -143,11 +145,12 @@ internal static partial class GunModels
         fire.AddPositionKey(M("looseString"), 0f, Parked);
         fire.AddPositionKey(M("looseString"), t.fireClip * 0.02f, Vector3.Zero);
         fire.AddPositionKey(M("looseString"), t.fireClip, Vector3.Zero);
-        // nose down to the foot stirrup, the string hauled back, level again; the loaded bolt shows half-way
+        // nose dipped and canted towards the view, the string hauled back to the latch, level again; the loaded
+        // bolt shows half-way. The whole bow stays in the view: only its nose goes low.
         var reload = new ClipKeys(e.name + "Reload", t.reloadClip)
             .Ps(M("looseString"), (0f, Vector3.Zero), (0.49f, Vector3.Zero), (0.5f, Parked), (1f, Parked))
-            .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(0f, -0.12f, 0.04f)), (0.8f, new Vector3(0f, -0.12f, 0.04f)), (1f, Vector3.Zero))
-            .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(30f, 0f, 0f)), (0.6f, new Vector3(26f, 0f, 0f)), (0.8f, new Vector3(10f, 0f, 0f)), (1f, Vector3.Zero))
+            .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(-0.03f, -0.03f, -0.03f)), (0.8f, new Vector3(-0.03f, -0.03f, -0.03f)), (1f, Vector3.Zero))
+            .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(12f, -10f, 22f)), (0.45f, new Vector3(14f, -10f, 26f)), (0.8f, new Vector3(6f, -6f, 12f)), (1f, Vector3.Zero))
             .Done();
         var parts = new GunParts
         {
@@ -190,13 +193,13 @@ internal static partial class GunModels
         var parts = new GunParts
         {
             fire = LobClip(e.name + "Throw", t.fireClip),
-            reload = ReadyClip(e.name + "Reload", t.reloadClip, 0.2f, 20f),
+            reload = ReadyClip(e.name + "Reload", t.reloadClip, 0.03f, 8f),
             fireSound = GunAudio.BottleLight,
             reloadSound = GunAudio.BottleReady,
         };
         var poses = new GunPoses(
-            new Vector3(0.16f, -0.12f, 0.62f),
-            new Vector3(0.16f, -0.12f, 0.62f),
+            new Vector3(0.16f, -0.095f, 0.62f),
+            new Vector3(0.16f, -0.095f, 0.62f),
             new Vector3(0.14f, -0.19f, 0.56f),
             new Vector3(0.16f, -0.45f, 0.56f),
             20f, 0f);
@@ -280,8 +283,8 @@ internal static partial class GunModels
         var t = e.tuning;
         var reload = new ClipKeys(e.name + "Reload", t.reloadClip)
             .Ps(M("rocket"), (0f, rocketRest), (0.2f, rocketRest + new Vector3(0.05f, -0.35f, 0.1f)), (0.55f, rocketRest + new Vector3(0f, -0.05f, 0.3f)), (0.7f, rocketRest), (1f, rocketRest))
-            .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(-0.04f, -0.06f, -0.04f)), (0.8f, new Vector3(-0.04f, -0.06f, -0.04f)), (1f, Vector3.Zero))
-            .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(25f, -10f, 0f)), (0.8f, new Vector3(25f, -10f, 0f)), (1f, Vector3.Zero))
+            .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(-0.03f, -0.03f, -0.04f)), (0.8f, new Vector3(-0.03f, -0.03f, -0.04f)), (1f, Vector3.Zero))
+            .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(10f, -8f, 6f)), (0.8f, new Vector3(10f, -8f, 6f)), (1f, Vector3.Zero))
             .Done();
         var parts = new GunParts
         {
@@ -331,13 +334,13 @@ internal static partial class GunModels
         var parts = new GunParts
         {
             fire = LobClip(e.name + "Throw", t.fireClip),
-            reload = ReadyClip(e.name + "Reload", t.reloadClip, 0.2f, 20f),
+            reload = ReadyClip(e.name + "Reload", t.reloadClip, 0.03f, 8f),
             fireSound = GunAudio.ChargeToss,
             reloadSound = GunAudio.ChargeReady,
         };
         var poses = new GunPoses(
-            new Vector3(0.12f, -0.08f, 0.45f),
-            new Vector3(0.08f, -0.06f, 0.45f),
+            new Vector3(0.12f, -0.065f, 0.45f),
+            new Vector3(0.08f, -0.05f, 0.45f),
             new Vector3(0.1f, -0.15f, 0.4f),
             new Vector3(0.12f, -0.4f, 0.4f),
             20f, 0f);

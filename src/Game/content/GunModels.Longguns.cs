@@ -254,7 +254,9 @@ internal static partial class GunModels
         var bolt = k.Node("bolt", m, new Vector3(0.02f, 0.015f, -0.04f));
         k.Box(bolt, GunPaint.Steel, new Vector3(0.01f, 0f, 0f), new Vector3(0.02f, 0.008f, 0.008f));
         k.Ball(bolt, GunPaint.Dark, new Vector3(0.024f, -0.004f, 0f), new Vector3(0.016f));
-        var clipRest = new Vector3(0f, 0.45f, 0.01f);
+        // the stripper clip waits below the view and comes up into the action from the right: from above it
+        // would cross the screen's counters
+        var clipRest = new Vector3(0.12f, -0.35f, 0.01f);
         var stripper = k.Node("stripperClip", m, clipRest);
         k.Box(stripper, GunPaint.Steel, Vector3.Zero, new Vector3(0.016f, 0.004f, 0.06f));
         for (var i = 0; i < 5; i++) k.Tube(stripper, GunPaint.Brass, new Vector3(0f, -0.012f, -0.024f + i * 0.012f), 0.009f, 0.05f, new Vector3(-90f, 0f, 0f));

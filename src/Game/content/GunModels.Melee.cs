@@ -77,8 +77,9 @@ internal static partial class GunModels
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
         var m = k.model;
-        // over the right shoulder, the barrel end up and back
-        var bat = k.Node("bat", m, Vector3.Zero, new Vector3(-58f, -12f, 28f));
+        // cocked at the right shoulder, the barrel end leaning up and in across the view (straight up it would
+        // cover the screen's counters)
+        var bat = k.Node("bat", m, Vector3.Zero, new Vector3(-32f, -18f, 28f));
         k.Tube(bat, GunPaint.Rubber, new Vector3(0f, 0f, 0.0f), 0.03f, 0.12f);
         k.Tube(bat, GunPaint.Wood, new Vector3(0f, 0f, 0.15f), 0.034f, 0.18f);
         k.Tube(bat, GunPaint.Wood, new Vector3(0f, 0f, 0.3f), 0.048f, 0.14f);
@@ -91,7 +92,7 @@ internal static partial class GunModels
         k.Arm(bat, new Vector3(-0.01f, -0.03f, 0.03f), new Vector3(-0.2f, -0.3f, -0.05f), 0.075f);
         var t = e.tuning;
         var parts = new GunParts { fire = SwingClip(e.name + "Swing", t.fireClip), fireSound = GunAudio.BatSwoosh };
-        var s = FinishMelee<baseballbat>(k, e, MeleePoses(new Vector3(0.2f, -0.17f, 0.45f), new Vector3(0.14f, -0.14f, 0.45f)), parts, t.fireClip * 0.45f);
+        var s = FinishMelee<baseballbat>(k, e, MeleePoses(new Vector3(0.21f, -0.19f, 0.5f), new Vector3(0.15f, -0.16f, 0.5f)), parts, t.fireClip * 0.45f);
         s.blows = t.blows;
         return Done(s);
     }
@@ -145,13 +146,14 @@ internal static partial class GunModels
         k.Hand(m, new Vector3(0f, -0.02f, -0.03f), new Vector3(0.04f, 0.05f, 0.035f));
         k.Arm(m, new Vector3(0f, -0.04f, -0.045f), new Vector3(-0.12f, -0.28f, -0.35f), 0.06f);
         var t = e.tuning;
-        var parts = new GunParts { fire = BashClip(e.name + "Bash", t.fireClip, 0.14f), fireSound = GunAudio.ShieldBash };
-        // carried low at the left; "Aim" brings it up before the face, the view through its window
+        var parts = new GunParts { fire = BashClip(e.name + "Bash", t.fireClip, 0.24f), fireSound = GunAudio.ShieldBash };
+        // carried low in the lower-left corner, its top edge and window in view; "Aim" brings it up before the face,
+        // the view through its window
         var poses = new GunPoses(
-            new Vector3(-0.15f, -0.1f, 0.6f),
+            new Vector3(-0.21f, -0.18f, 0.6f),
             new Vector3(0f, -window, 0.5f),
-            new Vector3(-0.18f, -0.18f, 0.55f),
-            new Vector3(-0.15f, -0.5f, 0.55f),
+            new Vector3(-0.23f, -0.25f, 0.55f),
+            new Vector3(-0.21f, -0.5f, 0.55f),
             10f, 25f);
         var s = FinishMelee<shield>(k, e, poses, parts, t.fireClip * 0.35f);
         return Done(s);
@@ -160,7 +162,9 @@ internal static partial class GunModels
     public static GunBuild Chainsaw(GunEntry e, Material arms, Material sleeves)
     {
         var k = new ViewModelKit(e.name, arms, sleeves);
-        var m = k.model;
+        // held at the right hip, the bar angled up and in towards the middle of the view: straight ahead it would
+        // hide behind the engine
+        var m = k.Node("saw", k.model, Vector3.Zero, new Vector3(-12f, -16f, 0f));
         k.Box(m, GunPaint.Orange, new Vector3(0f, 0f, -0.05f), new Vector3(0.1f, 0.11f, 0.2f));
         k.Box(m, GunPaint.Dark, new Vector3(0.051f, 0.01f, -0.05f), new Vector3(0.004f, 0.07f, 0.12f));
         k.Box(m, GunPaint.Polymer, new Vector3(0f, 0.075f, -0.05f), new Vector3(0.02f, 0.02f, 0.18f));

@@ -135,11 +135,16 @@ public static class Hud
         h.headShotBanner = banner.gameObject;
         h.headShotBanner.SetActive(false);
 
-        // icons of the in-level gun cycle, beside the ammunition
-        for (var i = 0; i < 2; i++)
+        // one icon per gun of the line-up, in its order, above the ammunition: the one of the gun in hand shows
+        for (var i = 0; i < GunLineup.Count; i++)
         {
-            var icon = Image(root, "GunIcon" + i, BottomLeft, new Vector2(440f, 190f), new Vector2(i == 0 ? 150f : 90f, 44f), Ink);
-            Image(icon.transform, "Grip", BottomLeft, new Vector2(i == 0 ? 30f : 8f, -26f), new Vector2(18f, 30f), Ink);
+            var gun = GunLineup.Guns[i];
+            var icon = Image(root, "GunIcon" + i, BottomLeft, new Vector2(420f, 180f), new Vector2(440f, 56f), Shade);
+            // a silhouette as long as the gun reaches, short for the close-quarters weapons
+            var length = 40f + 90f * Mathf.Clamp01(gun.tuning.range / 150f);
+            Image(icon.transform, "Body", Left, new Vector2(14f, 4f), new Vector2(length, 16f), Ink);
+            Image(icon.transform, "Grip", Left, new Vector2(14f + length * 0.3f, -10f), new Vector2(12f, 18f), Ink);
+            Label(icon.transform, "Name", Right, new Vector2(-16f, 0f), new Vector2(280f, 50f), gun.name.ToUpperInvariant(), 30, Ink, TextAnchor.MiddleRight, true);
             h.gunIcons.Add(icon.gameObject);
         }
     }

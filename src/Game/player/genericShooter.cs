@@ -83,6 +83,9 @@ public class genericShooter : Behaviour
 
     private static readonly WaitForSeconds flashTime = new(0.05f);
 
+    // a reload asked for that could not start yet
+    private bool reloadAsked;
+
     private int shownClip = int.MinValue;
     private int shownRounds = int.MinValue;
 
@@ -129,6 +132,7 @@ public class genericShooter : Behaviour
     /// <summary>The activation sequence (first frame and "doNormal").</summary>
     protected virtual void Activate()
     {
+        reloadAsked = false;
         myAudioSource?.Stop();
         fireAudioSource?.Stop();
 
@@ -181,8 +185,17 @@ public class genericShooter : Behaviour
             Remaining_Ammo.text = PlayerLabels.Of(currentammo);
         }
 
-        // 2.
-        if (TouchInput.GetButton("Reload") && currentammo < clipSize && ammo >= 1) reload();
+        // 2. a tap of "Reload" while a clip plays (a shot, a pump) is kept and starts the reload once it ends
+        if (TouchInput.GetButtonDown("Reload")) reloadAsked = true;
+        if (reloadAsked || TouchInput.GetButton("Reload"))
+        {
+            if (currentammo < clipSize && ammo >= 1)
+            {
+                reload();
+                if (isreloading) reloadAsked = false;
+            }
+            else reloadAsked = false;
+        }
 
         // 3-5.
         var step = speed * dt;
@@ -359,11 +372,17 @@ public class genericShooter : Behaviour
     // set once the running reload has moved its rounds, so a reload finished on the next draw doesn't take a second clip
     private bool refilledThisReload;
 
-    // The clip is refilled as a whole: rounds still in it are thrown away with the magazine.
+    /// <summary>
+    /// Whether a reload tops the clip up from the reserve (a fuel tank, a bag of charges) instead of swapping it
+    /// whole with the rounds still in it.
+    /// </summary>
+    protected virtual bool topsUpOnReload => false;
+
+    // A magazine is swapped as a whole: rounds still in it are thrown away with it. A tank or a bag is topped up.
     protected void RefillClip()
     {
-        var n = Math.Min(clipSize, ammo);
-        currentammo = n;
+        var n = Math.Min(topsUpOnReload ? clipSize - currentammo : clipSize, ammo);
+        currentammo = topsUpOnReload ? currentammo + n : n;
         ammo -= n;
         inventory?.UpdateCurrentWeaponAmmo(ammo);
     }

@@ -17,6 +17,7 @@ public sealed class weaponselector : Behaviour
     public int currentammo = 10;
     public int currentweapon;
     public int previousWeapon;
+    /// <summary>Position of the next and previous buttons' cycle: the gun in hand, so a step goes to its neighbour.</summary>
     public int temp;
     public bool canswitch = true;
     public bool hideweapons;
@@ -120,6 +121,9 @@ public sealed class weaponselector : Behaviour
             Debug.LogWarning("Gun " + index + " is not carried in this level; taking gun " + PositiveModulo(index, n) + " instead.");
             index = PositiveModulo(index, n);
         }
+        // the cycle, the level's own gun cycle and its icons count on from the gun this switch brings out
+        temp = index;
+        ShowGunIcon(index);
         SendToGun(previousWeapon, "doRetract");
         yield return switchWait;
         var old = Gun(previousWeapon);
@@ -211,6 +215,19 @@ public sealed class weaponselector : Behaviour
     public void playSwithSound()
     {
         if (myaudioSource != null && switchsound != null) myaudioSource.PlayOneShot(switchsound, 1f);
+    }
+
+    // The level's screen shows the icon of the gun in hand, and its next-gun button counts on from it.
+    private static void ShowGunIcon(int index)
+    {
+        GameManager.gunsIndex = index;
+        var icons = GameManager.instance?.GunsImage;
+        if (icons == null) return;
+        for (var i = 0; i < icons.Count; i++)
+        {
+            var icon = icons[i];
+            if (icon != null && icon.activeSelf != (i == index)) icon.SetActive(i == index);
+        }
     }
 
     private Transform? Gun(int index) => (uint)index < (uint)GamePlayGuns.Count ? GamePlayGuns[index] : null;

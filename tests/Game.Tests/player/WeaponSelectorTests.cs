@@ -55,13 +55,68 @@ public sealed class WeaponSelectorTests
         Assert.Equal(1, g.probes[3].normals);
         Assert.Equal(3, g.selector.currentweapon);
 
-        // the next-gun button counts from 0, whatever gun the level began with
-        g.selector.ChangeGunCustomNext();
+        // the next-gun button counts on from the gun the level began with
+        g.selector.ChangeGunCustomPrevious();
         tw.StepSeconds(0.6f);
-        Assert.True(g.guns[1].activeSelf);
+        Assert.True(g.guns[2].activeSelf);
         Assert.False(g.guns[3].activeSelf);
         Assert.Equal(1, g.probes[3].retracts);
     }
+
+    // The level's icons, one per gun, as the screen gives them to the level controller.
+    private static List<GameObject> Icons(TestWorld tw, int count) => tw.Build(() =>
+    {
+        var levelGo = new GameObject("GameManager");
+        levelGo.SetActive(false);
+        GameManager.instance = levelGo.AddComponent<GameManager>();
+        var icons = new List<GameObject>();
+        for (var i = 0; i < count; i++)
+        {
+            var icon = new GameObject("GunIcon" + i);
+            icon.SetActive(false);
+            icons.Add(icon);
+        }
+        GameManager.instance.GunsImage.AddRange(icons);
+        GameManager.instance.Guns.AddRange(icons);
+        return icons;
+    });
+
+    // The next and previous buttons step from the gun in hand, round the whole line-up; the level's gun icons show
+    // the gun in hand, and the in-level next-gun button (the level's own cycle, then the selector) agrees with them.
+    [Theory]
+    [InlineData(5, true, 6)]
+    [InlineData(10, false, 9)]
+    [InlineData(23, true, 0)]
+    [InlineData(0, false, 23)]
+    public void TheGunCycleStepsFromTheGunInHandAndTheIconsFollowIt(int selected, bool next, int expected)
+    {
+        using var tw = new TestWorld();
+        Prefs.SetInt(PrefKeys.SelectedGun, selected);
+        var icons = Icons(tw, 24);
+        var g = Build(tw, 24);
+        tw.StepSeconds(0.6f);
+        Assert.Equal(selected, g.selector.currentweapon);
+        Assert.Equal(new[] { selected }, ShownIcons(icons));
+
+        if (next) g.selector.ChangeGunCustomNext();
+        else g.selector.ChangeGunCustomPrevious();
+        tw.StepSeconds(0.6f);
+        Assert.Equal(expected, g.selector.currentweapon);
+        Assert.True(g.guns[expected].activeSelf);
+        Assert.Equal(1, g.guns.Count(x => x.activeSelf));
+        Assert.Equal(new[] { expected }, ShownIcons(icons));
+
+        // the screen's next-gun button: the level's cycle first, then the gun in hand
+        GameManager.instance!.GunsChange();
+        g.selector.ChangeGunCustomNext();
+        tw.StepSeconds(0.6f);
+        var after = (expected + 1) % 24;
+        Assert.Equal(after, g.selector.currentweapon);
+        Assert.Equal(after, GameManager.gunsIndex);
+        Assert.Equal(new[] { after }, ShownIcons(icons));
+    }
+
+    private static int[] ShownIcons(List<GameObject> icons) => Enumerable.Range(0, icons.Count).Where(i => icons[i].activeSelf).ToArray();
 
     [Fact]
     public void PreviousWrapsToTheLastGun()

@@ -3,7 +3,7 @@ namespace DeadshotOps.Game;
 
 /// <summary>
 /// The chainsaw, in the blaster's form: idling while it is held, it revs while the trigger is held and cuts in a
-/// stream of strikes; the whole saw shudders and the chain runs.
+/// stream of strikes; the saw is pushed forward and down into the cut, shudders, and the chain runs.
 /// </summary>
 public class chainsaw : MeleeFormGun
 {
@@ -17,7 +17,15 @@ public class chainsaw : MeleeFormGun
     /// <summary>The chain, run along its bar while cutting.</summary>
     public Transform? chain;
 
+    /// <summary>Where the model is pushed while cutting, from its rest (forward, down into the cut, a little in).</summary>
+    public Vector3 cutOffset = new(-0.03f, -0.02f, 0.09f);
+
+    /// <summary>Degrees the bar dips while cutting.</summary>
+    public float cutDip = 8f;
+
     private float nextStrike;
+    private Transform? model;
+    private float cutBlend;
     private bool cutting;
     private bool cutThisFrame;
     private Vector3 chainRest;
@@ -29,12 +37,17 @@ public class chainsaw : MeleeFormGun
     {
         base.Awake();
         if (chain != null) chainRest = chain.localPosition;
+        model = transform.Find(GunModels.Model);
     }
+
+    /// <summary>How far into the cutting pose the saw is, 0 (at rest) to 1.</summary>
+    public float cutDepth => cutBlend;
 
     protected override void OnDisable()
     {
         base.OnDisable();
         cutting = false;
+        cutBlend = 0f;
         if (fireAudioSource != null) fireAudioSource.Stop();
         if (idleSource != null) idleSource.Stop();
     }
@@ -56,6 +69,8 @@ public class chainsaw : MeleeFormGun
             }
             else if (!wantIdle && idleSource.isPlaying) idleSource.Stop();
         }
+
+        MoveIntoCut();
 
         if (chain != null)
         {
@@ -86,6 +101,20 @@ public class chainsaw : MeleeFormGun
             nextStrike = Time.time + strikeInterval;
             weaponfirer?.fireMelee();
         }
+    }
+
+    // The saw leans into the cut while the trigger is held and eases back after; the ready and put-away clips own
+    // the model while they play.
+    private void MoveIntoCut()
+    {
+        if (model == null) return;
+        var target = cutting ? 1f : 0f;
+        if (cutBlend == target && target == 0f) return;
+        cutBlend = Mathf.MoveTowards(cutBlend, target, Time.deltaTime * 6f);
+        if (animPlaying) return;
+        var shake = cutting ? Random.Range(-1f, 1f) : 0f;
+        model.localPosition = cutOffset * cutBlend + new Vector3(0.002f * shake, 0.003f * shake, 0f);
+        model.localRotation = Mathf.Euler(cutDip * cutBlend + 0.6f * shake, 0f, 0f);
     }
 
     private void StopCut()

@@ -38,6 +38,9 @@ public class flamethrower : GunFamilyBase
     {
     }
 
+    // the tank is topped up: the fuel still in it stays in
+    protected override bool topsUpOnReload => true;
+
     protected override void OnDisable()
     {
         base.OnDisable();

@@ -25,8 +25,13 @@ public class remoter : BlasterFormGun
     /// <summary>Seconds between the detonator's click and the blasts.</summary>
     public float detonateDelay = 0.15f;
 
+    // the charges not thrown yet stay in the bag when it is refilled
+    protected override bool topsUpOnReload => true;
+
     private readonly List<RemoteCharge> planted = new();
     private bool armed = true;
+    private bool throwing;
+    private bool released;
 
     /// <summary>Charges out and waiting for the detonator.</summary>
     public int chargesOut
@@ -36,6 +41,14 @@ public class remoter : BlasterFormGun
             planted.RemoveAll(static c => c == null || c.IsDestroyed);
             return planted.Count;
         }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // a throw cut short by putting the charges away ends with the charge still in the hand
+        throwing = false;
+        released = false;
     }
 
     protected override void Update()
@@ -49,7 +62,8 @@ public class remoter : BlasterFormGun
         }
         base.Update();
         if (!pressed) armed = true;
-        var inHand = currentammo > 0 && !busy;
+        // the charge being thrown stays in the hand until it is let go
+        var inHand = !released && (currentammo > 0 || throwing);
         if (heldCharge != null && heldCharge.activeSelf != inHand) heldCharge.SetActive(inHand);
     }
 
@@ -63,10 +77,12 @@ public class remoter : BlasterFormGun
     private IEnumerator Throw()
     {
         busy = true;
+        throwing = true;
         PlayClip(fireAnim);
         PlayFire(fireAudioSource, fireSound);
         currentammo -= 1;
         yield return new WaitForSeconds(Math.Min(releaseAt, Seconds(fireAnim)));
+        released = true;
         var go = SpawnProjectile(projectile, projectilePos);
         var charge = go != null ? go.GetComponent<RemoteCharge>() : null;
         if (charge != null)
@@ -75,6 +91,8 @@ public class remoter : BlasterFormGun
             planted.Add(charge);
         }
         yield return new WaitForSeconds(Math.Max(0f, Seconds(fireAnim) - releaseAt));
+        released = false;
+        throwing = false;
         busy = false;
     }
 
