@@ -242,7 +242,7 @@ public sealed class ClassicFamilyTests : IDisposable
                 tw.Step();
             }
             tw.Devices.Release(KeyCode.Space);
-            Assert.True(target.isDown, Physics.Raycast(cam.position, cam.forward, out var hit, 200f) ? hit.ToString() : "no hit from " + cam.position);
+            Assert.True(target.isDown, "target at " + target.transform.position + " still up");
         }
         Assert.True(run.won);
         Assert.Equal(60 - guns.gunData[1].Price + ClassicScenes.LevelCoins[0], Prefs.GetInt(PrefKeys.Coins));
