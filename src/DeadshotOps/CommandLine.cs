@@ -12,6 +12,9 @@ public sealed record LaunchOptions
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>--size was given: it wins over the window size remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
     public string? DataDirectory { get; init; }
     public string? Scene { get; init; }
     public int? Frames { get; init; }
@@ -152,7 +155,7 @@ public static class CommandLine
                     {
                         var v = Value();
                         if (!TryParseSize(v, out var w, out var h)) return Fail("--size needs WIDTHxHEIGHT, e.g. 1280x720 (got '" + v + "')");
-                        o = o with { Width = w, Height = h };
+                        o = o with { Width = w, Height = h, SizeGiven = true };
                         break;
                     }
                 case "--data-dir":

@@ -99,6 +99,7 @@ public static class Program
         // after the world: a new world resets class-wide state
         if (o.Props is { } props) LookAroundScene.PropCount = props;
         GameScenes.Register(world.Scenes);
+        GameSettings.Install(world);
         if (o.Scene != null && world.Scenes.Resolve(o.Scene) == null)
         {
             var names = string.Join(", ", world.Scenes.buildList.Select(static s => s.name));
@@ -158,6 +159,7 @@ public static class Program
             {
                 Width = o.Width,
                 Height = o.Height,
+                SizeGiven = o.SizeGiven,
                 Fullscreen = o.Fullscreen,
                 Display = display,
                 Uncapped = o.Benchmark,
@@ -172,6 +174,7 @@ public static class Program
         {
             using var devices = DesktopDevices.Attach(world, host);
             host.Attach(world);
+            world.FindSystem<GameSettings>()?.ApplyDisplay();
             LoadStartScene(world, o);
             host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Benchmark = o.Benchmark }, stdout);
             // the profile is written before the sound device and the window go

@@ -15,6 +15,7 @@ public sealed class DesktopDevices : IDisposable
     /// <summary>Plugs keyboard, mouse, gamepad, sound and the UI drawer into <paramref name="world"/>; dispose after the world.</summary>
     public static DesktopDevices Attach(World world, DesktopHost host)
     {
+        GamepadMappings.Load(world.DataDirectory);
         var input = new RaylibInputSource();
         world.SetService<IInputSource>(input);
         world.GetSystem<InputSystem>().Source = input;

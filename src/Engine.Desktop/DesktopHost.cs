@@ -11,6 +11,9 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>True when the size was asked for (--size); otherwise the size remembered from the last run wins.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Null keeps the stored setting.</summary>
     public bool? Fullscreen { get; init; }
 
@@ -36,13 +39,16 @@ public sealed class RunOptions
 /// <summary>
 /// The desktop window and its loop: opens the window, wires the renderer and platform into the world, steps the
 /// world at the display rate, handles F11 (borderless fullscreen) and F12 (screenshot), and closes cleanly.
+/// It is also the game's <see cref="IDisplayControl"/>: window mode, size, vsync, frame cap and brightness change
+/// while it runs, and the window's size, place and mode are kept in the profile for the next run.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IDisplayControl
 {
     private readonly DisplaySettings display;
     private readonly bool uncapped;
     private int appliedFrameRate = int.MinValue;
     private bool closed;
+    private int windowX, windowY, windowW, windowH;
 
     /// <summary>True when a window can be opened: on Linux a DISPLAY or WAYLAND_DISPLAY must be set.</summary>
     public static bool HasDisplay(Func<string, string?>? environment = null)
@@ -56,13 +62,23 @@ public sealed class DesktopHost : IDisposable
     {
         display = options.Display;
         uncapped = options.Uncapped;
-        var flags = ConfigFlags.ResizableWindow;
+        // high-DPI aware: on a scaled desktop the window is sized in screen points and drawn at full resolution
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (display.vsync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (display.msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), options.Title);
+        var width = options.Width;
+        var height = options.Height;
+        if (!options.SizeGiven && display.width > 0)
+        {
+            width = display.width;
+            height = display.height;
+        }
+        Raylib.InitWindow(Math.Max(160, width), Math.Max(120, height), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (display.x is { } x && display.y is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        RememberWindow();
         // Escape belongs to the game (pause), not to raylib's quit
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -91,6 +107,72 @@ public sealed class DesktopHost : IDisposable
     {
         world.Renderer = Renderer;
         world.Platform = Platform;
+        world.SetService<IDisplayControl>(this);
+    }
+
+    // ---- the game's display settings ----
+
+    public void SetWindowSize(int width, int height)
+    {
+        width = Math.Clamp(width, DisplayKeys.MinWidth, DisplayKeys.MaxSide);
+        height = Math.Clamp(height, DisplayKeys.MinHeight, DisplayKeys.MaxSide);
+        display.width = width;
+        display.height = height;
+        if (IsFullscreen) return;
+        Raylib.SetWindowSize(width, height);
+    }
+
+    public void SetVSync(bool on)
+    {
+        display.vsync = on;
+        if (uncapped) return;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetFrameCap(int framesPerSecond) => display.frameCap = Math.Clamp(framesPerSecond, 0, 1000);
+
+    public float Brightness
+    {
+        get => Renderer.Brightness;
+        set => Renderer.Brightness = value;
+    }
+
+    public (int width, int height) DesktopSize
+    {
+        get
+        {
+            var m = Raylib.GetCurrentMonitor();
+            return (Math.Max(DisplayKeys.MinWidth, Raylib.GetMonitorWidth(m)), Math.Max(DisplayKeys.MinHeight, Raylib.GetMonitorHeight(m)));
+        }
+    }
+
+    /// <summary>raylib's desktop (GLFW) backend has no rumble.</summary>
+    public bool SupportsVibration => false;
+
+    public void Vibrate(float strength, float seconds) { }
+
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        var n = Raylib.GetMonitorCount();
+        for (var i = 0; i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            if (x >= p.X - 32 && y >= p.Y - 32 && x < p.X + Raylib.GetMonitorWidth(i) - 64 && y < p.Y + Raylib.GetMonitorHeight(i) - 64) return true;
+        }
+        Debug.Log("The window's remembered place " + x + "," + y + " is on no monitor now; it opens where the desktop puts it.");
+        return false;
+    }
+
+    // the windowed size and place, kept while in fullscreen so the next run gets the window back
+    private void RememberWindow()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        var p = Raylib.GetWindowPosition();
+        windowX = (int)p.X;
+        windowY = (int)p.Y;
+        windowW = Raylib.GetScreenWidth();
+        windowH = Raylib.GetScreenHeight();
     }
 
     /// <summary>
@@ -120,6 +202,7 @@ public sealed class DesktopHost : IDisposable
             {
                 HandleHotkeys(world);
                 ApplyFrameRate(world);
+                RememberWindow();
                 world.NotifyFocus(WindowInFront());
                 if (run.ScreenshotPath != null && run.Frames != null && frame == run.Frames - 1) Renderer.RequestScreenshot(run.ScreenshotPath);
                 var now = clock.Elapsed.TotalSeconds;
@@ -145,6 +228,11 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Renderer.ScreenshotTaken -= OnShot;
+            // closing the window always leaves the profile written, with the window as it was
+            display.SaveWindow(world.Prefs, windowX, windowY, windowW, windowH);
+            display.fullscreen = IsFullscreen;
+            display.SaveFullscreen(world.Prefs);
+            world.Flush();
         }
         if (run.Benchmark)
         {

@@ -7,10 +7,10 @@ namespace DeadshotOps.Engine.Desktop;
 /// <summary>Window-related choices, kept in the profile under "Display.*" so F11 and the settings survive a restart.</summary>
 public sealed class DisplaySettings
 {
-    public const string FullscreenKey = "Display.Fullscreen";
-    public const string VSyncKey = "Display.VSync";
-    public const string FrameCapKey = "Display.FrameCap";
-    public const string MsaaKey = "Display.Msaa";
+    public const string FullscreenKey = DisplayKeys.Fullscreen;
+    public const string VSyncKey = DisplayKeys.VSync;
+    public const string FrameCapKey = DisplayKeys.FrameCap;
+    public const string MsaaKey = DisplayKeys.Msaa;
 
     public bool fullscreen;
     public bool vsync = true;
@@ -21,15 +21,51 @@ public sealed class DisplaySettings
     /// <summary>4× multisampling: costs about 3× the frame time on software GL, so off unless asked for.</summary>
     public bool msaa;
 
-    public static DisplaySettings Load(PreferenceStore prefs) => new()
+    /// <summary>The remembered window size; 0 until a run has ended in a window.</summary>
+    public int width, height;
+
+    /// <summary>The remembered top-left corner, when there is one.</summary>
+    public int? x, y;
+
+    public static DisplaySettings Load(PreferenceStore prefs)
     {
-        fullscreen = prefs.GetInt(FullscreenKey, 0) == 1,
-        vsync = prefs.GetInt(VSyncKey, 1) == 1,
-        frameCap = Math.Clamp(prefs.GetInt(FrameCapKey, 0), 0, 1000),
-        msaa = prefs.GetInt(MsaaKey, 0) == 1,
-    };
+        var d = new DisplaySettings
+        {
+            fullscreen = prefs.GetInt(FullscreenKey, 0) == 1,
+            vsync = prefs.GetInt(VSyncKey, 1) == 1,
+            frameCap = Math.Clamp(prefs.GetInt(FrameCapKey, 0), 0, 1000),
+            msaa = prefs.GetInt(MsaaKey, 0) == 1,
+        };
+        var w = prefs.GetInt(DisplayKeys.Width, 0);
+        var h = prefs.GetInt(DisplayKeys.Height, 0);
+        if (w >= DisplayKeys.MinWidth && h >= DisplayKeys.MinHeight && w <= DisplayKeys.MaxSide && h <= DisplayKeys.MaxSide)
+        {
+            d.width = w;
+            d.height = h;
+        }
+        else if (prefs.HasKey(DisplayKeys.Width) || prefs.HasKey(DisplayKeys.Height))
+        {
+            Debug.LogWarning("Setting " + DisplayKeys.Width + "/" + DisplayKeys.Height + " = " + w + "x" + h + " is not a usable window size; using the default.");
+        }
+        if (prefs.HasKey(DisplayKeys.X) && prefs.HasKey(DisplayKeys.Y))
+        {
+            d.x = prefs.GetInt(DisplayKeys.X, 0);
+            d.y = prefs.GetInt(DisplayKeys.Y, 0);
+        }
+        return d;
+    }
 
     public void SaveFullscreen(PreferenceStore prefs) => prefs.SetInt(FullscreenKey, fullscreen ? 1 : 0);
+
+    /// <summary>The window as it was last seen in windowed mode, for the next run.</summary>
+    public void SaveWindow(PreferenceStore prefs, int left, int top, int w, int h)
+    {
+        if (w < DisplayKeys.MinWidth || h < DisplayKeys.MinHeight) return;
+        prefs.SetInt(DisplayKeys.Width, w);
+        prefs.SetInt(DisplayKeys.Height, h);
+        prefs.SetInt(DisplayKeys.X, left);
+        prefs.SetInt(DisplayKeys.Y, top);
+    }
 }
 
 /// <summary>The machine as the game sees it through raylib's window: size, density, clipboard, links.</summary>

@@ -39,6 +39,10 @@ public sealed class RaylibInputSource : IInputSource
     private bool locked;
     private int ignoreDeltaFrames = 2;
     private bool wasFocused = true;
+    private int padIndex = -1;
+
+    /// <summary>The pad in use (the first one plugged in), or -1; pads can come and go mid-game.</summary>
+    public int GamepadIndex => padIndex;
 
     /// <summary>True while the pointer is captured by the game.</summary>
     public bool PointerLocked => locked;
@@ -90,22 +94,39 @@ public sealed class RaylibInputSource : IInputSource
         sample.MouseDelta = new Vector2(delta.X, -delta.Y);
         sample.ScrollDelta = Raylib.GetMouseWheelMoveV();
 
-        if (!Raylib.IsGamepadAvailable(0)) return;
+        if (!FindGamepad()) return;
         sample.GamepadConnected = true;
         foreach (var (pad, rl) in PadMap)
         {
-            var down = Raylib.IsGamepadButtonDown(0, rl);
-            var pressed = Raylib.IsGamepadButtonPressed(0, rl);
-            var released = Raylib.IsGamepadButtonReleased(0, rl);
+            var down = Raylib.IsGamepadButtonDown(padIndex, rl);
+            var pressed = Raylib.IsGamepadButtonPressed(padIndex, rl);
+            var released = Raylib.IsGamepadButtonReleased(padIndex, rl);
             if (down || pressed || released) sample.SetGamepadButton(pad, down, pressed, released);
         }
-        sample.SetGamepadAxis(GamepadAxis.LeftStickX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
-        sample.SetGamepadAxis(GamepadAxis.LeftStickY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
-        sample.SetGamepadAxis(GamepadAxis.RightStickX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
-        sample.SetGamepadAxis(GamepadAxis.RightStickY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        sample.SetGamepadAxis(GamepadAxis.LeftStickX, Raylib.GetGamepadAxisMovement(padIndex, Raylib_cs.GamepadAxis.LeftX));
+        sample.SetGamepadAxis(GamepadAxis.LeftStickY, -Raylib.GetGamepadAxisMovement(padIndex, Raylib_cs.GamepadAxis.LeftY));
+        sample.SetGamepadAxis(GamepadAxis.RightStickX, Raylib.GetGamepadAxisMovement(padIndex, Raylib_cs.GamepadAxis.RightX));
+        sample.SetGamepadAxis(GamepadAxis.RightStickY, -Raylib.GetGamepadAxisMovement(padIndex, Raylib_cs.GamepadAxis.RightY));
         // raylib reports triggers -1 (released) .. 1 (pulled)
-        sample.SetGamepadAxis(GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-        sample.SetGamepadAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        sample.SetGamepadAxis(GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(padIndex, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        sample.SetGamepadAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(padIndex, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    // hot-plug: keep the pad we have while it stays, else take the first one there is
+    private bool FindGamepad()
+    {
+        if (padIndex >= 0 && Raylib.IsGamepadAvailable(padIndex)) return true;
+        var was = padIndex;
+        padIndex = -1;
+        for (var i = 0; i < 4; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i)) continue;
+            padIndex = i;
+            break;
+        }
+        if (padIndex >= 0) Debug.Log("Gamepad connected: " + (Raylib.GetGamepadName_(padIndex) ?? "pad " + padIndex) + ".");
+        else if (was >= 0) Debug.Log("Gamepad disconnected.");
+        return padIndex >= 0;
     }
 
     public void ApplyCursor(CursorLockMode lockMode, bool visible)

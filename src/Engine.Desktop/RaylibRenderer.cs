@@ -179,6 +179,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Raised after a screenshot was written (true) or failed (false).</summary>
     public event Action<string, bool>? ScreenshotTaken;
 
+    private float brightness = 1f;
+
+    /// <summary>The player's brightness, 0.5..1.5; 1 draws nothing extra.</summary>
+    public float Brightness
+    {
+        get => brightness;
+        set => brightness = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1.5f) : 1f;
+    }
+
+    // one blended rectangle over the 3-D picture: black to darken, added grey to lift it
+    private void DrawBrightness()
+    {
+        var b = brightness;
+        if (MathF.Abs(b - 1f) < 0.01f) return;
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (b < 1f)
+        {
+            Raylib.DrawRectangle(0, 0, w, h, new RlColor(0, 0, 0, (int)((1f - b) * 255f)));
+        }
+        else
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            var v = (int)((b - 1f) * 160f);
+            Raylib.DrawRectangle(0, 0, w, h, new RlColor(v, v, v, 255));
+            Raylib.EndBlendMode();
+        }
+        DrawCalls++;
+    }
+
     public void Render(World world)
     {
         Raylib.BeginDrawing();
@@ -215,6 +245,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 // the UI and the OnGUI pass still run; one log line per kind of failure, not one per frame
                 if (reportedFailures.Add(e.GetType().FullName + e.Message)) Debug.LogError("3-D pass failed: " + e);
             }
+
+            DrawBrightness();
 
             // panels and text from one texture: the 2-D layers batch into a few draws
             fonts.BeginShapes();

@@ -39,7 +39,10 @@ public sealed class InputSystem : WorldSystem
     private bool cursorVisible = true;
     private bool cursorDirty = true;
     private float lookSensitivity = 1f;
+    private float aimLookSensitivity = 1f;
     private float walkValue = 0.6f;
+    private VirtualInput? lookY, aimEntry;
+    private bool aimHeldLastFrame;
 
     public InputSystem()
     {
@@ -74,6 +77,33 @@ public sealed class InputSystem : WorldSystem
             lookSensitivity = Math.Clamp(value, 0.05f, 20f);
         }
     }
+
+    /// <summary>The look multiplier used instead of <see cref="LookSensitivity"/> while "Aim" is held (zoomed).</summary>
+    public float AimLookSensitivity
+    {
+        get => aimLookSensitivity;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Debug.LogWarning("Aim look sensitivity must be a positive number, not " + value + "; keeping " + aimLookSensitivity + ".");
+                return;
+            }
+            aimLookSensitivity = Math.Clamp(value, 0.05f, 20f);
+        }
+    }
+
+    /// <summary>Turns the gameplay "Mouse Y" upside down for every look device (mouse, right stick, look pad).</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>The key that turns walking keys into running; the right Shift also runs while this is the left one.</summary>
+    public KeyCode RunKey { get; set; } = KeyCode.LeftShift;
+
+    /// <summary>The device the player used last (any press, motion past the dead zone, a touch).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.KeyboardMouse;
+
+    /// <summary>The device that turned the view last: the mouse while locked, the right stick, or the look pad.</summary>
+    public InputDevice LastLookDevice { get; private set; } = InputDevice.KeyboardMouse;
 
     /// <summary>Look units per second of the right stick at full deflection.</summary>
     public Vector2 GamepadLookSpeed { get; set; } = new(25f, 50f);
@@ -143,6 +173,13 @@ public sealed class InputSystem : WorldSystem
         return def;
     }
 
+    /// <summary>Puts a finished definition in place of the one of the same name (rebinding); its state starts over.</summary>
+    public void Redefine(InputAxisDefinition def)
+    {
+        ArgumentNullException.ThrowIfNull(def);
+        Add(def);
+    }
+
     public InputAxisDefinition? GetDefinition(string name) =>
         !string.IsNullOrEmpty(name) && byName.TryGetValue(name, out var e) ? e.def : null;
 
@@ -151,6 +188,7 @@ public sealed class InputSystem : WorldSystem
         if (byName.TryGetValue(def.name, out var e))
         {
             e.def = def;
+            lookY = aimEntry = null;
             e.Reset();
             return e;
         }
@@ -215,6 +253,39 @@ public sealed class InputSystem : WorldSystem
         }
 
         Resolve(world.Time.unscaledDeltaTime);
+        TrackDevices();
+    }
+
+    // which device the player is on: the on-screen controls' auto mode, the aim assist and the prompts follow it
+    private void TrackDevices()
+    {
+        var touched = touchCount > 0;
+        if (!touched && !PointerLocked && (keyBits[(int)KeyCode.Mouse0] & Down) != 0)
+        {
+            // a click on an on-screen control with the pointer free counts as a touch
+            for (var i = 0; i < touchControls.Count; i++)
+            {
+                if (touchControls[i].isPressed) { touched = true; break; }
+            }
+        }
+        var lookPad = false;
+        for (var i = 0; i < touchControls.Count; i++)
+        {
+            if (touchControls[i] is LookPad lp && lp.lastDelta != Vector2.Zero) { lookPad = true; break; }
+        }
+        var pad = false;
+        for (var i = 0; i < padBits.Length && !pad; i++) pad = (padBits[i] & Down) != 0;
+        for (var i = 0; i < padAxes.Length && !pad; i++) pad = padAxes[i] != 0f;
+        var keys = sample.ScrollDelta != Vector2.Zero || (PointerLocked && sample.MouseDelta != Vector2.Zero);
+        for (var i = 1; i < keyBits.Length && !keys && !touched; i++) keys = (keyBits[i] & Down) != 0;
+
+        if (touched || lookPad) LastDevice = InputDevice.Touch;
+        else if (pad) LastDevice = InputDevice.Gamepad;
+        else if (keys) LastDevice = InputDevice.KeyboardMouse;
+
+        if (lookPad) LastLookDevice = InputDevice.Touch;
+        else if (padAxes[(int)GamepadAxis.RightStickX] != 0f || padAxes[(int)GamepadAxis.RightStickY] != 0f) LastLookDevice = InputDevice.Gamepad;
+        else if (PointerLocked && sample.MouseDelta != Vector2.Zero) LastLookDevice = InputDevice.KeyboardMouse;
     }
 
     protected internal override void OnEndOfFrame()
@@ -313,13 +384,23 @@ public sealed class InputSystem : WorldSystem
 
         for (var i = 0; i < touchControls.Count; i++) touchControls[i].Contribute(this);
 
-        var run = KeyHeldNow(KeyCode.LeftShift) || KeyHeldNow(KeyCode.RightShift);
+        var runKey = RunKey;
+        var run = KeyHeldNow(runKey) || (runKey == KeyCode.LeftShift && KeyHeldNow(KeyCode.RightShift));
         var walk = run ? 1f : walkValue;
         var locked = lockState == CursorLockMode.Locked;
-        for (var i = 0; i < entries.Count; i++) Compute(entries[i], dt, walk, locked);
+        // zoomed look uses the aim multiplier; the "Aim" state of the frame before is the one the player feels
+        var look = aimHeldLastFrame ? aimLookSensitivity : lookSensitivity;
+        for (var i = 0; i < entries.Count; i++) Compute(entries[i], dt, walk, locked, look);
+
+        if (InvertLookY && (lookY ??= byName.GetValueOrDefault("Mouse Y")) is { } y)
+        {
+            y.gameRaw = -y.gameRaw;
+            y.gameValue = -y.gameValue;
+        }
+        aimHeldLastFrame = (aimEntry ??= byName.GetValueOrDefault("Aim")) is { } aim && (aim.game.held || aim.gameValue > 0.1f);
     }
 
-    private void Compute(VirtualInput e, float dt, float walk, bool locked)
+    private void Compute(VirtualInput e, float dt, float walk, bool locked, float look)
     {
         var def = e.def;
         var list = def.bindings;
@@ -356,7 +437,7 @@ public sealed class InputSystem : WorldSystem
                     {
                         var speed = b.Code == (int)GamepadAxis.RightStickY || b.Code == (int)GamepadAxis.LeftStickY
                             ? GamepadLookSpeed.Y : GamepadLookSpeed.X;
-                        var d = padAxes[b.Code] * b.Scale * speed * lookSensitivity * dt;
+                        var d = padAxes[b.Code] * b.Scale * speed * look * dt;
                         engineDelta += d;
                         gameDelta += d;
                     }
@@ -372,7 +453,7 @@ public sealed class InputSystem : WorldSystem
                     {
                         var m = (b.Code == 0 ? mouse.X : mouse.Y) * b.Scale;
                         engineDelta += m * PointerAxisScale;
-                        if (locked) gameDelta += m * (b.Code == 0 ? MouseLookScale.X : MouseLookScale.Y) * lookSensitivity;
+                        if (locked) gameDelta += m * (b.Code == 0 ? MouseLookScale.X : MouseLookScale.Y) * look;
                     }
                     continue;
             }
@@ -514,6 +595,42 @@ public sealed class InputSystem : WorldSystem
 
     public bool GamepadConnected => sample.GamepadConnected;
 
+    /// <summary>The first key or mouse button that went down this frame ("press a key" capture).</summary>
+    public bool TryGetPressedKey(out KeyCode key)
+    {
+        for (var i = 1; i < keyBits.Length; i++)
+        {
+            if ((keyBits[i] & Down) == 0) continue;
+            key = (KeyCode)i;
+            return true;
+        }
+        key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>The first pad button that went down, or a trigger pulled past the button threshold, this frame.</summary>
+    public bool TryGetPressedPadControl(out InputBinding control)
+    {
+        for (var i = 0; i < padBits.Length; i++)
+        {
+            if ((padBits[i] & Down) == 0) continue;
+            control = InputBinding.Pad((GamepadButton)i);
+            return true;
+        }
+        if (padAxes[(int)GamepadAxis.RightTrigger] >= ButtonThreshold)
+        {
+            control = InputBinding.PadAxis(GamepadAxis.RightTrigger);
+            return true;
+        }
+        if (padAxes[(int)GamepadAxis.LeftTrigger] >= ButtonThreshold)
+        {
+            control = InputBinding.PadAxis(GamepadAxis.LeftTrigger);
+            return true;
+        }
+        control = default;
+        return false;
+    }
+
     public bool AnyKey
     {
         get
@@ -563,6 +680,9 @@ public sealed class InputSystem : WorldSystem
 
     internal bool PointerLocked => lockState == CursorLockMode.Locked;
 
+    /// <summary>The look multiplier of this frame: the aim one while "Aim" was held, else the normal one.</summary>
+    internal float CurrentLookMultiplier => aimHeldLastFrame ? aimLookSensitivity : lookSensitivity;
+
     internal bool MouseButtonBits(out bool held, out bool down, out bool up)
     {
         var bits = keyBits[(int)KeyCode.Mouse0];
@@ -579,6 +699,9 @@ public sealed class InputSystem : WorldSystem
 
     internal void Unregister(TouchControl control) => touchControls.Remove(control);
 }
+
+/// <summary>The kinds of device a player can be on.</summary>
+public enum InputDevice { KeyboardMouse, Gamepad, Touch }
 
 /// <summary>The per-frame state of one named axis or button.</summary>
 internal sealed class VirtualInput

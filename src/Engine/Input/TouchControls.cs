@@ -262,7 +262,7 @@ public sealed class LookPad : TouchControl
 
     internal override void Contribute(InputSystem system)
     {
-        var d = pending * system.LookSensitivity;
+        var d = pending * system.CurrentLookMultiplier;
         pending = Vector2.Zero;
         lastDelta = d;
         if (d == Vector2.Zero || !isActiveAndEnabled) return;

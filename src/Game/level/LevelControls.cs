@@ -36,7 +36,7 @@ public sealed class LevelControls : Behaviour
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        if (Input.GetButtonDown("Pause"))
+        if (Input.GetButtonDown("Pause") && !SettingsOverlay.TakesBack)
         {
             var pause = gm.PausePanel;
             if (pause != null && pause.activeSelf) gm.BtnAction("resume");

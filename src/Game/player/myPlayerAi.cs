@@ -41,6 +41,12 @@ public sealed class myPlayerAi : Behaviour
     protected override void Update()
     {
         if (fpcamera == null) return;
+        // the player's aim-assist setting for the device that aims now; off, the assist holds no target
+        if (GameSettings.Current is { AimAssistOn: false })
+        {
+            currentTarget = null;
+            return;
+        }
         var me = transform.position;
 
         if (currentTarget == null)
