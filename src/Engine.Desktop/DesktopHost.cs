@@ -255,14 +255,16 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
         Raylib.SetTargetFPS(wanted);
     }
 
+    // read from the world's input (last frame's keys): it sees a tap that went down and up inside one frame
     private void HandleHotkeys(World world)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        var input = world.GetSystem<InputSystem>();
+        if (input.GetKeyDown(KeyCode.F11))
         {
             SetFullscreen(!IsFullscreen);
             display.SaveFullscreen(world.Prefs);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.GetKeyDown(KeyCode.F12))
         {
             var dir = Path.Combine(world.DataDirectory ?? Path.GetTempPath(), "screenshots");
             var file = "deadshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".png";

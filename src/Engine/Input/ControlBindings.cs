@@ -44,9 +44,9 @@ public sealed class RebindableAction
 public enum BindOutcome
 {
     Bound,
-    /// <summary>Another action has that control; nothing changed (<see cref="ControlBindings.Swap"/> resolves it).</summary>
+    /// <summary>Another action has that control; nothing changed (<see cref="ControlBindings.SwapKey"/> resolves it).</summary>
     Conflict,
-    /// <summary>The control cannot take that role (Escape, or a pad control that is no button or trigger).</summary>
+    /// <summary>The control cannot take that role (Escape and the window's F-keys, or a pad control that is no button or trigger).</summary>
     Refused,
 }
 
@@ -129,7 +129,7 @@ public sealed class ControlBindings
     public BindOutcome BindKey(int action, KeyCode key, out int conflictWith)
     {
         conflictWith = -1;
-        if (key == KeyCode.Escape) return BindOutcome.Refused;
+        if (IsReservedKey(key)) return BindOutcome.Refused;
         conflictWith = KeyOwner(key, action);
         if (conflictWith >= 0) return BindOutcome.Conflict;
         keys[action] = key;
@@ -149,7 +149,7 @@ public sealed class ControlBindings
     /// <summary>The conflict's way out: the action takes the key and the other action gets the action's old one.</summary>
     public void SwapKey(int action, KeyCode key)
     {
-        if (key == KeyCode.Escape) return;
+        if (IsReservedKey(key)) return;
         var other = KeyOwner(key, action);
         if (other >= 0) keys[other] = keys[action];
         keys[action] = key;
@@ -179,7 +179,7 @@ public sealed class ControlBindings
             if (prefs.HasKey(a.KeyPrefKey))
             {
                 var text = prefs.GetString(a.KeyPrefKey, "");
-                if (TryParseKey(text, out var key) && key != KeyCode.Escape) keys[i] = key;
+                if (TryParseKey(text, out var key) && !IsReservedKey(key)) keys[i] = key;
                 else Debug.LogWarning("Setting " + a.KeyPrefKey + " = '" + text + "' is not a key; using the default " + KeyName(a.DefaultKey) + ".");
             }
             if (prefs.HasKey(a.PadPrefKey))
@@ -276,6 +276,9 @@ public sealed class ControlBindings
     }
 
     // ---- names ----
+
+    /// <summary>Escape is back and pause; F3 the frame counter, F11 fullscreen, F12 the screenshot.</summary>
+    public static bool IsReservedKey(KeyCode key) => key is KeyCode.Escape or KeyCode.F3 or KeyCode.F11 or KeyCode.F12;
 
     private static bool SameControl(InputBinding a, InputBinding b) => a.Kind == b.Kind && a.Code == b.Code;
 

@@ -18,10 +18,10 @@ public static class SettingsPages
         var root = Fill(parent, "VideoSettings").transform;
         var view = root.gameObject.AddComponent<SettingsPageView>();
         if (GameSettings.Current is not { } s) return NotInstalled(root, view);
-        Caption(root, "VIDEO", new Vector2(-360f, 380f));
+        Caption(root, "VIDEO", new Vector2(-130f, 380f));
         var y = 310f;
         foreach (var setting in s.VideoPage) Row(root, view, setting, new Vector2(-360f, y -= RowHeight + RowGap) + new Vector2(0f, RowHeight));
-        Caption(root, "INTERFACE", new Vector2(-360f, y - 40f));
+        Caption(root, "INTERFACE", new Vector2(-130f, y - 40f));
         y -= 110f;
         foreach (var setting in s.InterfacePage) Row(root, view, setting, new Vector2(-360f, y -= RowHeight + RowGap) + new Vector2(0f, RowHeight));
         Prompt(root, view);
@@ -35,25 +35,25 @@ public static class SettingsPages
         var view = root.gameObject.AddComponent<SettingsPageView>();
         if (GameSettings.Current is not { } s) return NotInstalled(root, view);
 
-        Caption(root, "MOUSE AND GAMEPAD", new Vector2(-360f, 380f));
+        Caption(root, "MOUSE AND GAMEPAD", new Vector2(-420f, 380f));
         var y = 310f;
         foreach (var setting in s.ControlsPage) Row(root, view, setting, new Vector2(-360f, y -= RowHeight + RowGap) + new Vector2(0f, RowHeight), compact: true);
 
-        Caption(root, "CONTROLS", new Vector2(370f, 380f));
-        Label(root, "KeysHeader", Center, new Vector2(420f, 335f), new Vector2(240f, 40f), "KEYBOARD / MOUSE", 22, Dim);
-        Label(root, "PadHeader", Center, new Vector2(650f, 335f), new Vector2(220f, 40f), "GAMEPAD", 22, Dim);
+        Caption(root, "CONTROLS", new Vector2(430f, 380f));
+        Label(root, "KeysHeader", Center, new Vector2(450f, 335f), new Vector2(240f, 40f), "KEYBOARD / MOUSE", 22, Dim);
+        Label(root, "PadHeader", Center, new Vector2(680f, 335f), new Vector2(220f, 40f), "GAMEPAD", 22, Dim);
         var by = 300f;
         for (var i = 0; i < ControlBindings.Actions.Count; i++)
         {
             var action = i;
             var a = ControlBindings.Actions[i];
             var rowY = by - i * 44f;
-            Label(root, "Bind" + a.Id, Center, new Vector2(160f, rowY), new Vector2(260f, 40f), a.Label, 24, Ink, TextAnchor.MiddleLeft);
-            var key = Button(root, "Bind" + a.Id + "Key", Center, new Vector2(420f, rowY), new Vector2(230f, 40f), "", ButtonFace, () => view.BeginCapture(action, false), 22);
-            var pad = Button(root, "Bind" + a.Id + "Pad", Center, new Vector2(650f, rowY), new Vector2(210f, 40f), "", ButtonFace, () => view.BeginCapture(action, true), 22);
+            Label(root, "Bind" + a.Id, Center, new Vector2(200f, rowY), new Vector2(240f, 40f), a.Label, 24, Ink, TextAnchor.MiddleLeft);
+            var key = Button(root, "Bind" + a.Id + "Key", Center, new Vector2(450f, rowY), new Vector2(230f, 40f), "", ButtonFace, () => view.BeginCapture(action, false), 22);
+            var pad = Button(root, "Bind" + a.Id + "Pad", Center, new Vector2(680f, rowY), new Vector2(210f, 40f), "", ButtonFace, () => view.BeginCapture(action, true), 22);
             view.bindingRows.Add((i, CaptionOf(key), CaptionOf(pad)));
         }
-        Button(root, "ResetBindings", Center, new Vector2(540f, by - ControlBindings.Actions.Count * 44f - 14f), new Vector2(330f, 52f), "RESET TO DEFAULTS",
+        Button(root, "ResetBindings", Center, new Vector2(565f, by - ControlBindings.Actions.Count * 44f - 14f), new Vector2(330f, 52f), "RESET TO DEFAULTS",
             Stop, view.ResetBindings, 24);
 
         // "press a key": a full-page catcher so the click that binds a mouse button presses nothing under it
@@ -103,10 +103,17 @@ public static class SettingsPages
     private static void Row(Transform root, SettingsPageView view, Setting setting, Vector2 at, bool compact = false)
     {
         var id = setting.Key.Replace(".", "", StringComparison.Ordinal);
-        Label(root, id + "Label", Center, at + new Vector2(-150f, 0f), new Vector2(440f, RowHeight), setting.Label, compact ? 26 : 30, Ink, TextAnchor.MiddleLeft);
-        var less = Button(root, id + "Less", Center, at + new Vector2(130f, 0f), new Vector2(64f, RowHeight - 8f), "<", ButtonFace, () => view.Step(setting, -1), 34);
-        var value = Label(root, id + "Value", Center, at + new Vector2(300f, 0f), new Vector2(260f, RowHeight), setting.Text, compact ? 24 : 28, Accent, TextAnchor.MiddleCenter, true);
-        var more = Button(root, id + "More", Center, at + new Vector2(470f, 0f), new Vector2(64f, RowHeight - 8f), ">", ButtonFace, () => view.Step(setting, 1), 34);
+        // the controls page shares its width with the binding table: a narrower row there
+        var labelWidth = compact ? 380f : 440f;
+        var valueWidth = compact ? 210f : 260f;
+        var x = compact ? -760f : -480f;
+        Label(root, id + "Label", Center, new Vector2(x + labelWidth * 0.5f, at.Y), new Vector2(labelWidth, RowHeight), setting.Label, compact ? 26 : 30, Ink, TextAnchor.MiddleLeft);
+        x += labelWidth + 40f;
+        var less = Button(root, id + "Less", Center, new Vector2(x, at.Y), new Vector2(60f, RowHeight - 8f), "<", ButtonFace, () => view.Step(setting, -1), 34);
+        x += 40f + valueWidth * 0.5f;
+        var value = Label(root, id + "Value", Center, new Vector2(x, at.Y), new Vector2(valueWidth, RowHeight), setting.Text, compact ? 22 : 28, Accent, TextAnchor.MiddleCenter, true);
+        x += valueWidth * 0.5f + 40f;
+        var more = Button(root, id + "More", Center, new Vector2(x, at.Y), new Vector2(60f, RowHeight - 8f), ">", ButtonFace, () => view.Step(setting, 1), 34);
         view.rows.Add((setting, value, less, more));
     }
 

@@ -48,6 +48,7 @@ public sealed class GameSettings : WorldSystem
     private bool touchShown = true;
     private bool touchDirty = true;
     private bool audioPausedByUs;
+    private bool fovPending;
 
     public Setting[] VideoPage => new Setting[] { WindowMode, WindowSize, VSync, FrameCap, FieldOfView, Brightness };
 
@@ -189,6 +190,8 @@ public sealed class GameSettings : WorldSystem
         }
         touchDirty = true;
         ApplyFieldOfView();
+        // the camera joins the tag index when the scene wakes: its view is set again after the first frame
+        fovPending = true;
     }
 
     private void ApplyFieldOfView()
@@ -210,6 +213,11 @@ public sealed class GameSettings : WorldSystem
     {
         var input = InputState;
         if (input.GetKeyDown(KeyCode.F3)) FpsCounter.Step(1, Prefs);
+        if (fovPending)
+        {
+            fovPending = false;
+            ApplyFieldOfView();
+        }
 
         var shown = TouchControlsShown;
         if (shown != touchShown || touchDirty)

@@ -158,7 +158,7 @@ public sealed class SettingsPageView : Behaviour
                 ShowConflict(ControlBindings.KeyName(key), other, pad: false);
                 break;
             default:
-                if (captureText != null) captureText.text = "ESC STAYS ON PAUSE / BACK\nPRESS ANOTHER KEY";
+                if (captureText != null) captureText.text = "ESC, F3, F11 AND F12 ARE TAKEN\nPRESS ANOTHER KEY";
                 break;
         }
     }
