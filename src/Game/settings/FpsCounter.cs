@@ -38,12 +38,13 @@ public sealed class FpsCounter : Behaviour
     {
         var settings = GameSettings.Current;
         if (settings == null || !settings.FpsCounter.IsOn || text.Length == 0) return;
-        var scale = Math.Max(1f, Screen.height / 1080f);
-        var box = new Rect(6f * scale, 6f * scale, 230f * scale, 34f * scale);
+        // under the level's status panel, in the HUD's 1080-line units
+        var scale = Math.Max(0.5f, Screen.height / 1080f);
+        var box = new Rect(20f * scale, 196f * scale, 260f * scale, 40f * scale);
         GUI.color = new Color(0f, 0f, 0f, 0.6f);
         GUI.DrawRect(box);
         GUI.color = new Color(0.55f, 1f, 0.45f);
-        GUI.fontSize = (int)(22 * scale);
+        GUI.fontSize = Math.Max(14, (int)(26 * scale));
         GUI.alignment = TextAnchor.MiddleCenter;
         GUI.Label(box, text);
         GUI.color = Color.white;
