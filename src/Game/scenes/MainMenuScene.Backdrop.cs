@@ -11,6 +11,7 @@ public static partial class MainMenuScene
     private static GameObject Backdrop()
     {
         var map = ShipyardMap.Build();
+        map.root.SetActive(true);
         RenderSettings.skybox = map.sky;
         // a menu needs no fighting: the map's enemies and pickups stay out
         if (map.enemies != null) map.enemies.SetActive(false);

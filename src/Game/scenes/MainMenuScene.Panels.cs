@@ -12,7 +12,7 @@ public static partial class MainMenuScene
         var menu = refs.menu;
         var p = refs.mainPanel.transform;
         // a dark band on the left keeps the buttons readable over the backdrop
-        Image(p, "Band", Left, Vector2.Zero, new Vector2(760f, 1080f), new Color(0f, 0f, 0f, 0.45f));
+        Image(p, "Band", Left, Vector2.Zero, new Vector2(820f, 1080f), new Color(0f, 0f, 0f, 0.45f));
         Label(p, "Title", TopLeft, new Vector2(70f, -110f), new Vector2(680f, 120f), "DEADSHOT OPS", 96, Accent, TextAnchor.MiddleLeft, true);
         Label(p, "Tagline", TopLeft, new Vector2(74f, -230f), new Vector2(680f, 50f), "CLEAR THE WAVES. BEAT THE CLOCK.", 30, Dim, TextAnchor.MiddleLeft);
         var play = Button(p, "Start", Left, new Vector2(70f, 90f), new Vector2(520f, 130f), "PLAY", Go, () => menu.MainMenuBtnAction("start"), 64);
@@ -26,8 +26,8 @@ public static partial class MainMenuScene
         for (var i = 0; i < links.Length; i++)
         {
             var link = links[i];
-            Button(p, "Link_" + link, BottomLeft, new Vector2(40f + i * 250f, 50f), new Vector2(235f, 70f), captions[i], ButtonFace,
-                () => menu.MainMenuBtnAction(link), 28);
+            Button(p, "Link_" + link, BottomLeft, new Vector2(40f + i * 188f, 50f), new Vector2(176f, 66f), captions[i], ButtonFace,
+                () => menu.MainMenuBtnAction(link), 24);
         }
 
         CoinChip(refs, p);
@@ -81,8 +81,8 @@ public static partial class MainMenuScene
             // later modes start locked: the lock covers the card and swallows its clicks
             card.interactable = false;
             var lockOverlay = Panel(c, "Lock", new Color(0f, 0f, 0f, 0.72f));
-            Image(lockOverlay.transform, "Padlock", Center, new Vector2(0f, 90f), new Vector2(130f, 130f), Ink).sprite = MenuArt.Padlock;
-            Label(lockOverlay.transform, "Hint", Center, new Vector2(0f, -30f), new Vector2(380f, 90f), "CLEAR " + GameManager.ModeNames[m - 1] + "\nTO UNLOCK", 30, Ink);
+            Image(lockOverlay.transform, "Padlock", Center, new Vector2(0f, 140f), new Vector2(120f, 120f), Ink).sprite = MenuArt.Padlock;
+            Label(lockOverlay.transform, "Hint", Center, new Vector2(0f, 30f), new Vector2(380f, 90f), "CLEAR " + GameManager.ModeNames[m - 1] + "\nTO UNLOCK", 30, Ink);
             switch (m)
             {
                 case 1: modes.ModeTwoLock = lockOverlay; modes.ModeTwoBtn = card.gameObject; break;
@@ -94,7 +94,7 @@ public static partial class MainMenuScene
             // the second and third mode can be opened for this visit with a rewarded ad
             var offer = Fill(lockOverlay.transform, "AdUnlock").gameObject;
             var id = m == 1 ? 6 : 7;
-            var watch = Button(offer.transform, "RewardButton", Bottom, new Vector2(0f, 150f), new Vector2(330f, 80f), "WATCH AD TO PLAY", Go, null, 28);
+            var watch = Button(offer.transform, "RewardButton", Bottom, new Vector2(0f, 110f), new Vector2(330f, 80f), "WATCH AD TO PLAY", Go, null, 28);
             var setter = watch.gameObject.AddComponent<IdSetter>();
             setter.ID = id;
             watch.onClick.AddListener(setter.GetId);
@@ -151,7 +151,11 @@ public static partial class MainMenuScene
             ring.sprite = MenuArt.Ring;
             var spin = ring.gameObject.AddComponent<rotating>();
             spin.zAngle = -2f;
+            spin.glow = ring;
+            spin.glowOn = Accent;
+            spin.glowOff = new Color(1f, 1f, 1f, 0.1f);
             spin.enabled = false;
+            ring.color = spin.glowOff;
             var pulse = ring.gameObject.AddComponent<Animation>();
             pulse.enabled = false;
             levels.LockRing.Add(ring.gameObject);
@@ -173,7 +177,10 @@ public static partial class MainMenuScene
             arrow.sprite = MenuArt.Arrow;
             var arrowSpin = arrow.gameObject.AddComponent<rotating>();
             arrowSpin.yAngle = 4f;
+            arrowSpin.glow = arrow;
+            arrowSpin.glowOn = Accent;
             arrowSpin.enabled = false;
+            arrow.color = Color.clear;
             levels.LevelArrow.Add(arrow.gameObject);
 
             var watch = Button(c, "RewardButton", Bottom, new Vector2(0f, 22f), new Vector2(130f, 44f), "AD OPEN", Go, null, 22);
