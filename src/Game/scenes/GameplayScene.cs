@@ -23,6 +23,10 @@ public static partial class GameplayScene
         music.volume = 0.5f;
         var clicks = controller.AddComponent<AudioSource>();
         clicks.playOnAwake = false;
+        // the stored music and effect volumes, not fixed ones
+        var volumes = controller.AddComponent<GamePlaySound>();
+        volumes.music = music;
+        volumes.sound = clicks;
         var gm = controller.AddComponent<GameManager>();
         controller.AddComponent<RewardManager>();
         Levels.Fill(gm.LevelEnemies, gm.LevelHeadShotsCount, gm.LevelTime);

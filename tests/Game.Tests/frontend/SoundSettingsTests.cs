@@ -143,4 +143,18 @@ public class SoundSettingsTests
         tw.Step();
         Assert.Equal(playing, source.isPlaying);
     }
+
+    [Fact]
+    public void A_level_plays_its_music_at_the_stored_music_volume()
+    {
+        using var tw = new TestWorld(scenes: GameScenes.Register);
+        tw.World.MakeCurrent();
+        Prefs.SetFloat(PrefKeys.musicSlider, 0.3f);
+        Prefs.SetFloat(PrefKeys.soundSlider, 0.9f);
+        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
+        tw.Step(2);
+        var sounds = GamePlaySound.instance!;
+        Assert.Equal(0.3f, sounds.music!.volume);
+        Assert.Equal(0.9f, sounds.sound!.volume);
+    }
 }
