@@ -161,6 +161,7 @@ public static partial class ClassicScenes
         run.NextButton = Btn(done.transform, "Next", Center, new Vector2(0f, -80f), new Vector2(420f, 110f), "NEXT LEVEL", Go, () => run.NextLevel(load), 44).gameObject;
         Btn(done.transform, "Menu", Center, new Vector2(-230f, -230f), new Vector2(400f, 100f), "MENU", ButtonFace, Menu);
         Btn(done.transform, "Again", Center, new Vector2(230f, -230f), new Vector2(400f, 100f), "PLAY AGAIN", ButtonFace, Restart);
+        FocusScope.On(done, "Next", "Menu");
         done.SetActive(false);
         run.CompletePanel = done;
     }

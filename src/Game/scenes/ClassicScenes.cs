@@ -65,6 +65,12 @@ public static partial class ClassicScenes
         modes.LevelSelection = levels.gameObject;
         menu.GunsSelection = guns.gameObject;
         CoinsLabel(canvas, new Vector2(-40f, -30f));
+        Keys(main, "Play", () => menu.Exit(1));
+        Keys(menu.SettingPanel, "Back", () => { menu.ClosePanel(menu.SettingPanel); menu.OpenPanel(main); });
+        Keys(menu.ExitPanel, "No", () => menu.Exit(0)).priority = 1;
+        Keys(guns.gameObject, "SelectButton", guns.Back, "BuyButton");
+        Keys(modes.gameObject, "Mode0", modes.BackButton);
+        Keys(levels.gameObject, "Level0", () => { menu.OpenPanel(modes.gameObject); menu.ClosePanel(levels.gameObject); });
         host.SetActive(true);
     }
 
@@ -155,6 +161,17 @@ public static partial class ClassicScenes
         Btn(t, "No", Center, new Vector2(200f, -60f), new Vector2(320f, 110f), "NO", Go, () => { exit.BtnSound(); menu.Exit(0); });
         p.SetActive(false);
         return p;
+    }
+
+    /// <summary>Makes a panel reachable by the keys and the pad: the first of the named widgets takes the focus, Escape runs <paramref name="back"/>.</summary>
+    private static FocusScope Keys(GameObject panel, string first, Action? back, params string[] more)
+    {
+        var names = new string[more.Length + 1];
+        names[0] = first;
+        more.CopyTo(names, 1);
+        var scope = FocusScope.On(panel, names);
+        if (back != null) scope.onBack.AddListener(() => { ClassicLinks.MenuClick(); back(); });
+        return scope;
     }
 
     /// <summary>A coin label of the classic balance.</summary>

@@ -89,6 +89,7 @@ public static partial class RailRouteScene
             RailRouteLinks.ButtonSound();
             SceneManager.LoadScene("MainMenu");
         }, 40);
+        FocusScope.On(arrival, "RideAgain");
         arrival.SetActive(false);
         refs.arrival = arrival;
         var text = refs.arrivalText;

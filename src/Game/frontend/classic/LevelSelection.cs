@@ -19,8 +19,13 @@ public sealed class LevelSelection : Behaviour
         var open = Prefs.GetInt(PrefKeys.Levels);
         for (var i = 0; i < Levels.Count; i++)
         {
-            var lockMark = Levels[i] != null ? Levels[i].transform.Find(LockName) : null;
-            if (lockMark != null) lockMark.gameObject.SetActive(open < i);
+            if (Levels[i] == null) continue;
+            var locked = open < i;
+            var lockMark = Levels[i].transform.Find(LockName);
+            if (lockMark != null) lockMark.gameObject.SetActive(locked);
+            // the lock takes the pointer's press; the keys and the pad must not reach a locked level either
+            var button = Levels[i].GetComponent<Button>();
+            if (button != null) button.interactable = !locked;
         }
     }
 

@@ -148,7 +148,26 @@ public sealed class ClassicFamilyTests : IDisposable
         Menu();
         var list = Find<LevelSelection>();
         list.gameObject.SetActive(true);
-        for (var i = 0; i < locked.Length; i++) Assert.Equal(locked[i], list.Levels[i].transform.Find("Lock")!.gameObject.activeSelf);
+        for (var i = 0; i < locked.Length; i++)
+        {
+            Assert.Equal(locked[i], list.Levels[i].transform.Find("Lock")!.gameObject.activeSelf);
+            Assert.Equal(!locked[i], list.Levels[i].GetComponent<Button>()!.interactable);
+        }
+    }
+
+    [Fact]
+    public void The_keys_reach_the_classic_menu_and_escape_steps_back()
+    {
+        Menu();
+        tw.Step();
+        tw.Devices.Tap(KeyCode.Return);
+        tw.Step(2);
+        var guns = Find<GunsSelection>();
+        Assert.True(guns.gameObject.activeInHierarchy);
+        tw.Devices.Tap(KeyCode.Escape);
+        tw.Step(2);
+        Assert.False(guns.gameObject.activeInHierarchy);
+        Assert.True(MainMenu.Instance!.MainMenuPanel!.activeInHierarchy);
     }
 
     [Theory]
