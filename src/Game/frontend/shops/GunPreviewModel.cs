@@ -1,0 +1,101 @@
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// One gun's place on the gun shop's stand. The gun's own view model is built into it the first time it is shown
+/// (so opening the shop does not build all of them at once), without its hands, with its gun component switched off,
+/// centred on the stand and scaled to a common length; its painted parts join the shop's <c>PainPArts</c>.
+/// </summary>
+public sealed class GunPreviewModel : Behaviour
+{
+    /// <summary>The gun of the line-up shown here.</summary>
+    public int gunIndex;
+
+    /// <summary>Length of the longest side of every gun on the stand.</summary>
+    public float displayLength = 1.15f;
+
+    /// <summary>The shop whose paint parts the model joins.</summary>
+    public GunSelectionController? shop;
+
+    private GameObject? model;
+
+    /// <summary>The built view model, or null before it was first shown.</summary>
+    public GameObject? Model => model;
+
+    protected override void OnEnable()
+    {
+        if (model == null) Build();
+    }
+
+    private void Build()
+    {
+        // the view model's hands are built in looks of our own, so they can be left out of the picture
+        var hands = new Material("ShopHands", Color.white);
+        var sleeves = new Material("ShopSleeves", Color.white);
+        var entry = GunLineup.Get(gunIndex);
+        var built = entry.build(entry, hands, sleeves);
+        built.shooter.enabled = false;
+        var anim = built.root.GetComponent<Animation>();
+        if (anim != null) anim.enabled = false;
+
+        var root = built.root;
+        root.transform.SetParent(transform, false);
+        root.transform.localPosition = Vector3.Zero;
+        root.transform.localRotation = Quaternion.Identity;
+        root.transform.localScale = Vector3.One;
+        SetLayer(root, gameObject.layer);
+
+        var renderers = new List<MeshRenderer>();
+        root.GetComponentsInChildren(renderers, true);
+        var paint = new List<GameObject>();
+        var box = default(Bounds);
+        var any = false;
+        foreach (var r in renderers)
+        {
+            if (ReferenceEquals(r.sharedMaterial, hands) || ReferenceEquals(r.sharedMaterial, sleeves))
+            {
+                r.enabled = false;
+                continue;
+            }
+            if (!r.gameObject.activeInHierarchy || r.sharedMesh == null) continue;
+            if (ReferenceEquals(r.sharedMaterial, GunLooks.Paint)) paint.Add(r.gameObject);
+            var b = LocalBounds(r, transform);
+            if (!any) box = b;
+            else box.Encapsulate(b);
+            any = true;
+        }
+        if (any)
+        {
+            var longest = MathF.Max(box.size.X, MathF.Max(box.size.Y, box.size.Z));
+            var scale = longest > 1e-4f ? displayLength / longest : 1f;
+            root.transform.localScale = new Vector3(scale);
+            root.transform.localPosition = -box.center * scale;
+        }
+        model = root;
+        if (shop != null) shop.AddPaintParts(paint);
+    }
+
+    // the renderer's mesh box as seen from the stand, before any scaling of the model
+    private static Bounds LocalBounds(MeshRenderer r, Transform space)
+    {
+        var mb = r.sharedMesh!.bounds;
+        var toSpace = r.transform.localToWorldMatrix * space.worldToLocalMatrix;
+        var min = mb.min;
+        var max = mb.max;
+        var result = default(Bounds);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.Transform(corner, toSpace);
+            if (i == 0) result = new Bounds(p, Vector3.Zero);
+            else result.Encapsulate(p);
+        }
+        return result;
+    }
+
+    private static void SetLayer(GameObject go, int layer)
+    {
+        go.layer = layer;
+        var t = go.transform;
+        for (var i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i).gameObject, layer);
+    }
+}

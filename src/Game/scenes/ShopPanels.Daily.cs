@@ -1,0 +1,50 @@
+using static DeadshotOps.Game.HudKit;
+
+namespace DeadshotOps.Game;
+
+// The daily-reward panel.
+public static partial class ShopPanels
+{
+    /// <summary>
+    /// Builds the daily reward into <paramref name="panel"/>: seven day cards with their amounts and claim and claimed
+    /// marks, the wait until the next day, a "later" button and the congratulations. <paramref name="close"/> runs
+    /// when the panel is left without a claim.
+    /// </summary>
+    public static DailyRewardController BuildDailyReward(GameObject panel, Action? close = null)
+    {
+        var p = panel.transform;
+        var daily = panel.AddComponent<DailyRewardController>();
+        Label(p, "Title", Top, new Vector2(0f, -120f), new Vector2(1200f, 110f), "DAILY REWARD", 80, Accent, TextAnchor.MiddleCenter, true);
+        Label(p, "Hint", Top, new Vector2(0f, -230f), new Vector2(1400f, 60f), "COME BACK EVERY DAY: THE SEVENTH DAY PAYS THE MOST", 32, Dim, TextAnchor.MiddleCenter, true);
+        for (var i = 0; i < DailyAmounts.Length; i++)
+        {
+            var amount = DailyAmounts[i];
+            var x = (i - 3) * 250f;
+            var b = Button(p, "Day" + (i + 1), Center, new Vector2(x, 20f), new Vector2(226f, 300f), "", ButtonFace, () => daily.RewardAddBtnAction(amount), 20);
+            b.disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.75f);
+            Label(b.transform, "Day", Top, new Vector2(0f, -16f), new Vector2(220f, 50f), "DAY " + (i + 1), 36, Ink, TextAnchor.MiddleCenter, true);
+            Label(b.transform, "Amount", Center, new Vector2(0f, 10f), new Vector2(220f, 80f), LabelFormat.Number(amount), 56, Accent, TextAnchor.MiddleCenter, true);
+            Label(b.transform, "Coins", Center, new Vector2(0f, -44f), new Vector2(220f, 40f), "COINS", 26, Dim, TextAnchor.MiddleCenter, true);
+            var claim = Image(b.transform, "Claim", Bottom, new Vector2(0f, 14f), new Vector2(196f, 56f), Go);
+            Label(claim.transform, "Caption", Center, Vector2.Zero, new Vector2(196f, 56f), "CLAIM", 32, Ink, TextAnchor.MiddleCenter, true);
+            var claimed = Image(b.transform, "Claimed", Center, Vector2.Zero, new Vector2(226f, 300f), new Color(0f, 0f, 0f, 0.6f));
+            Label(claimed.transform, "Caption", Bottom, new Vector2(0f, 20f), new Vector2(220f, 50f), "CLAIMED", 32, new Color(0.5f, 0.9f, 0.5f), TextAnchor.MiddleCenter, true);
+            claim.gameObject.SetActive(false);
+            claimed.gameObject.SetActive(false);
+            daily.DailyRewardBtns.Add(b);
+            daily.Claim.Add(claim.gameObject);
+            daily.Claimed.Add(claimed.gameObject);
+        }
+        daily.NextRewardText = Label(p, "NextReward", Center, new Vector2(0f, -200f), new Vector2(1200f, 60f), "", 38, Ink, TextAnchor.MiddleCenter, true);
+        Button(p, "Later", Bottom, new Vector2(0f, 90f), new Vector2(320f, 90f), "LATER", ButtonFace, close ?? (() => panel.SetActive(false)), 40);
+
+        var congrats = Panel(p, "CongratulationsPanel", new Color(0f, 0f, 0f, 0.6f));
+        var box = Image(congrats.transform, "Box", Center, Vector2.Zero, new Vector2(900f, 400f), new Color(0.08f, 0.09f, 0.12f, 0.97f), true).transform;
+        Label(box, "Title", Top, new Vector2(0f, -40f), new Vector2(860f, 100f), "CONGRATULATIONS!", 64, Accent, TextAnchor.MiddleCenter, true);
+        Label(box, "Text", Center, new Vector2(0f, 10f), new Vector2(860f, 80f), "TODAY'S COINS ARE YOURS", 36, Ink, TextAnchor.MiddleCenter, true);
+        Button(box, "OK", Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f), "OK", Go, daily.OK, 44);
+        congrats.SetActive(false);
+        daily.CongratulationsPanel = congrats;
+        return daily;
+    }
+}
