@@ -198,7 +198,7 @@ internal static class Characters
             case Headgear.BoonieHat:
                 Humanoid.Look(h, Mesh.Cylinder, cloth, new Vector3(0f, 0.245f, 0f), new Vector3(0.42f, 0.012f, 0.42f));
                 Humanoid.Look(h, Mesh.Sphere, cloth, new Vector3(0f, 0.27f, 0f), new Vector3(0.24f, 0.13f, 0.25f));
-                Humanoid.Look(h, Mesh.Cube, trim, new Vector3(0f, 0.18f, 0.115f), new Vector3(0.17f, 0.04f, 0.02f));
+                Humanoid.Look(h, Mesh.Cube, trim, new Vector3(0f, 0.262f, 0.118f), new Vector3(0.2f, 0.035f, 0.02f));
                 break;
             case Headgear.VisorHelmet:
                 Humanoid.Look(h, Mesh.Sphere, cloth, new Vector3(0f, 0.21f, -0.005f), new Vector3(0.27f, 0.26f, 0.28f));

@@ -304,7 +304,7 @@ public sealed class MainMenuController : Behaviour
     /// <summary>Writes the coin total into every coin label.</summary>
     public void UpdateCashTexts()
     {
-        var text = LabelFormat.Number(Prefs.GetInt(PrefKeys.TotalCash));
+        var text = LabelFormat.Number(CoinPurse.Balance());
         for (var i = 0; i < TotalCashTexts.Count; i++)
         {
             var t = TotalCashTexts[i];

@@ -23,8 +23,11 @@ public sealed class RewardManager : Behaviour
                 Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) + CoinsReward);
                 break;
             case 1:
-                LevelLinks.GunShopBuyNowVideo();
+            {
+                var shop = GunSelectionController.instance;
+                if (shop != null) shop.BuyNowVideo();
                 break;
+            }
             case 2:
                 {
                     var key = PrefKeys.LevelsUnlocked(Prefs.GetInt(PrefKeys.ModeSelected));

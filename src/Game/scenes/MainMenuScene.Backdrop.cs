@@ -27,7 +27,7 @@ public static partial class MainMenuScene
         // the character turns its back to the map, so the view behind it is the map, not the open edge
         drift.centerAngle = 180f + 18f;
 
-        var character = MenuCharacter.Build(stand, Prefs.GetInt(PrefKeys.SelectedPlayer));
+        var character = SelectedCharacterDisplay.Build(stand);
         character.transform.rotation = Mathf.Euler(0f, 180f, 0f);
         return character;
     }

@@ -80,6 +80,7 @@ public static partial class MainMenuScene
         menu.ExitPanel = refs.exitPanel;
 
         // shops, daily reward and the desktop settings pages mount their content here
+        ShopPanels.Mount(refs);
 
         // the authored start state: the main panel only
         refs.mainPanel.SetActive(true);

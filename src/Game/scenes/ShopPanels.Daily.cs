@@ -5,6 +5,8 @@ namespace DeadshotOps.Game;
 // The daily-reward panel.
 public static partial class ShopPanels
 {
+    private static readonly Color CardFace = new(0.17f, 0.19f, 0.23f, 1f);
+
     /// <summary>
     /// Builds the daily reward into <paramref name="panel"/>: seven day cards with their amounts and claim and claimed
     /// marks, the wait until the next day, a "later" button and the congratulations. <paramref name="close"/> runs
@@ -14,14 +16,16 @@ public static partial class ShopPanels
     {
         var p = panel.transform;
         var daily = panel.AddComponent<DailyRewardController>();
+        var backdrop = panel.GetComponent<Image>();
+        if (backdrop != null) backdrop.color = new Color(0.02f, 0.03f, 0.04f, 0.93f);
         Label(p, "Title", Top, new Vector2(0f, -120f), new Vector2(1200f, 110f), "DAILY REWARD", 80, Accent, TextAnchor.MiddleCenter, true);
         Label(p, "Hint", Top, new Vector2(0f, -230f), new Vector2(1400f, 60f), "COME BACK EVERY DAY: THE SEVENTH DAY PAYS THE MOST", 32, Dim, TextAnchor.MiddleCenter, true);
         for (var i = 0; i < DailyAmounts.Length; i++)
         {
             var amount = DailyAmounts[i];
             var x = (i - 3) * 250f;
-            var b = Button(p, "Day" + (i + 1), Center, new Vector2(x, 20f), new Vector2(226f, 300f), "", ButtonFace, () => daily.RewardAddBtnAction(amount), 20);
-            b.disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.75f);
+            var b = Button(p, "Day" + (i + 1), Center, new Vector2(x, 20f), new Vector2(226f, 300f), "", CardFace, () => daily.RewardAddBtnAction(amount), 20);
+            b.disabledColor = new Color(0.62f, 0.62f, 0.62f, 1f);
             Label(b.transform, "Day", Top, new Vector2(0f, -16f), new Vector2(220f, 50f), "DAY " + (i + 1), 36, Ink, TextAnchor.MiddleCenter, true);
             Label(b.transform, "Amount", Center, new Vector2(0f, 10f), new Vector2(220f, 80f), LabelFormat.Number(amount), 56, Accent, TextAnchor.MiddleCenter, true);
             Label(b.transform, "Coins", Center, new Vector2(0f, -44f), new Vector2(220f, 40f), "COINS", 26, Dim, TextAnchor.MiddleCenter, true);

@@ -57,15 +57,15 @@ public static partial class ShopPanels
     {
         var top = Humanoid.Look(parent, Mesh.Cylinder, pedestal.Value, at + new Vector3(0f, -0.06f, 0f), new Vector3(radius * 2f, 0.06f, radius * 2f));
         top.gameObject.name = "Pedestal";
-        Humanoid.Look(parent, Mesh.Cylinder, rim.Value, at + new Vector3(0f, -0.005f, 0f), new Vector3(radius * 2.04f, 0.006f, radius * 2.04f)).gameObject.name = "PedestalRim";
+        Humanoid.Look(parent, Mesh.Cylinder, rim.Value, at + new Vector3(0f, -0.02f, 0f), new Vector3(radius * 2.06f, 0.006f, radius * 2.06f)).gameObject.name = "PedestalRim";
     }
 
     /// <summary>The gun stand: a turning holder with one place per gun of the line-up (the shop's <c>Guns</c>).</summary>
     private static GameObject GunStage(GunSelectionController shop)
     {
-        var focus = new Vector3(0f, 0.55f, 0f);
-        var stage = Stage("GunShopStage", GunStagePoint, focus, 2.3f, 32f, 570f, 380f);
-        Pedestal(stage.transform, Vector3.Zero, 0.55f);
+        var focus = new Vector3(0f, 0.32f, 0f);
+        var stage = Stage("GunShopStage", GunStagePoint, focus, 3.3f, 24f, 570f, 380f);
+        Pedestal(stage.transform, Vector3.Zero, 0.4f);
         var holder = new GameObject("GunDisplay", stage.transform);
         holder.transform.localPosition = focus;
         holder.AddComponent<Turntable>();
@@ -85,7 +85,7 @@ public static partial class ShopPanels
     /// <summary>The character stand: every character's model and highlight (the shop's <c>Players</c> and <c>HighLighters</c>).</summary>
     private static GameObject CharacterStage(PlayerSelectionController shop)
     {
-        var stage = Stage("CharacterShopStage", CharacterStagePoint, new Vector3(0f, 0.95f, 0f), 3.9f, 34f, 560f, 430f);
+        var stage = Stage("CharacterShopStage", CharacterStagePoint, new Vector3(0f, 0.95f, 0f), 5.8f, 34f, 560f, 430f);
         Pedestal(stage.transform, Vector3.Zero, 0.7f);
         var holder = new GameObject("PlayersDisplay", stage.transform);
         // facing the camera, turned a little for depth

@@ -126,7 +126,7 @@ public static partial class ShopPanels
             var col = i % 4;
             var row = i / 4;
             var b = Button(grid, "Gun" + i, TopLeft, At(12f + col * 186f, 12f + row * 152f), new Vector2(178f, 144f), "", ButtonFace, () => shop.GunsBtn(gun), 20);
-            Label(b.transform, "Name", Top, new Vector2(0f, -10f), new Vector2(170f, 60f), guns[i].name.ToUpperInvariant(), 22, Ink, TextAnchor.MiddleCenter, true);
+            Label(b.transform, "Name", Top, new Vector2(0f, -10f), new Vector2(170f, 60f), guns[i].name.ToUpperInvariant(), 19, Ink, TextAnchor.MiddleCenter, true);
             var lockMark = Image(b.transform, "Lock", Bottom, new Vector2(0f, 10f), new Vector2(160f, 50f), LockRed);
             Label(lockMark.transform, "Price", Center, Vector2.Zero, new Vector2(160f, 50f), "LOCKED " + LabelFormat.Number(guns[i].price), 22, Ink, TextAnchor.MiddleCenter, true);
             shop.GunsBtns.Add(b);

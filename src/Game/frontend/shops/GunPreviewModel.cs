@@ -3,15 +3,18 @@ namespace DeadshotOps.Game;
 /// <summary>
 /// One gun's place on the gun shop's stand. The gun's own view model is built into it the first time it is shown
 /// (so opening the shop does not build all of them at once), without its hands, with its gun component switched off,
-/// centred on the stand and scaled to a common length; its painted parts join the shop's <c>PainPArts</c>.
+/// centred on the stand and scaled to a common size; its painted parts join the shop's <c>PainPArts</c>.
 /// </summary>
 public sealed class GunPreviewModel : Behaviour
 {
     /// <summary>The gun of the line-up shown here.</summary>
     public int gunIndex;
 
-    /// <summary>Length of the longest side of every gun on the stand.</summary>
-    public float displayLength = 1.15f;
+    /// <summary>Length of the diagonal of every gun's box on the stand.</summary>
+    public float displaySize = 1.2f;
+
+    /// <summary>The most height any gun takes on the stand.</summary>
+    public float displayHeight = 0.5f;
 
     /// <summary>The shop whose paint parts the model joins.</summary>
     public GunSelectionController? shop;
@@ -56,7 +59,7 @@ public sealed class GunPreviewModel : Behaviour
                 r.enabled = false;
                 continue;
             }
-            if (!r.gameObject.activeInHierarchy || r.sharedMesh == null) continue;
+            if (!ActiveUnder(r.gameObject, root) || r.sharedMesh == null) continue;
             if (ReferenceEquals(r.sharedMaterial, GunLooks.Paint)) paint.Add(r.gameObject);
             var b = LocalBounds(r, transform);
             if (!any) box = b;
@@ -65,8 +68,10 @@ public sealed class GunPreviewModel : Behaviour
         }
         if (any)
         {
-            var longest = MathF.Max(box.size.X, MathF.Max(box.size.Y, box.size.Z));
-            var scale = longest > 1e-4f ? displayLength / longest : 1f;
+            // by the diagonal, and no taller than a set height, so a stubby pistol does not tower over a rifle
+            var diagonal = box.size.Length();
+            var scale = diagonal > 1e-4f ? displaySize / diagonal : 1f;
+            if (box.size.Y * scale > displayHeight) scale = displayHeight / box.size.Y;
             root.transform.localScale = new Vector3(scale);
             root.transform.localPosition = -box.center * scale;
         }
@@ -90,6 +95,17 @@ public sealed class GunPreviewModel : Behaviour
             else result.Encapsulate(p);
         }
         return result;
+    }
+
+    // the muzzle flash and the like are hidden parts: they do not count towards the gun's size
+    private static bool ActiveUnder(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            if (!t.gameObject.activeSelf) return false;
+            if (ReferenceEquals(t.gameObject, root)) return true;
+        }
+        return true;
     }
 
     private static void SetLayer(GameObject go, int layer)

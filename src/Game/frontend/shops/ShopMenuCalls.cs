@@ -6,15 +6,13 @@ namespace DeadshotOps.Game;
 /// </summary>
 internal static class ShopMenuCalls
 {
-    public static void ClickEffect()
-    {
-    }
+    public static void ClickEffect() => MainMenuController.instance?.ClickEffect();
 
-    public static void UpdateCashTexts()
-    {
-    }
+    public static void UpdateCashTexts() => MainMenuController.instance?.UpdateCashTexts();
 
     public static void ShowMainMenuPanel()
     {
+        var panel = MainMenuController.instance?.MainMenuPanel;
+        if (panel != null) panel.SetActive(true);
     }
 }

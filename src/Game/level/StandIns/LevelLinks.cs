@@ -49,8 +49,6 @@ internal static class LevelLinks
 
     public static void SetMenuFromGameplay(bool value) => MainMenuController.fromGameplay = value;
 
-    public static void GunShopBuyNowVideo() => CallLive("GunSelectionController", "instance", "BuyNowVideo");
-
     public static void RefreshLevels() => EpisodeSelectionController.Instance?.refreshlevels();
 
     public static void ModeCardReward2() => ChapterSelectionController.instance?.rewardbtnmode2();
