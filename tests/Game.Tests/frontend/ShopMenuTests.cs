@@ -46,4 +46,92 @@ public sealed class ShopMenuTests
         Assert.False(previews[0].gameObject.activeInHierarchy);
         Assert.False(previews[1].gameObject.activeInHierarchy);
     }
+
+    private static MainMenuController OpenMenu(TestWorld tw)
+    {
+        Assert.True(tw.World.Scenes.LoadSceneNow("MainMenu"));
+        tw.Step(2);
+        return MainMenuController.instance!;
+    }
+
+    // Bought in the shop, chosen with its button, and the level that follows starts with it.
+    [Fact]
+    public void AGunBoughtAndSelectedInTheShopIsTheGunTheNextLevelStartsWith()
+    {
+        using var tw = new TestWorld(scenes: GameScenes.Register);
+        Prefs.SetInt(PrefKeys.TotalCash, 1500);
+        Prefs.SetInt(PrefKeys.Level1, 1);
+        Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
+        var menu = OpenMenu(tw);
+        menu.MainMenuBtnAction("start");
+        tw.Step();
+        menu.Mode_to_GunSelection();
+        tw.Step();
+        var shop = GunSelectionController.instance!;
+        shop.GunsBtn(GunLineup.RifleIndex);
+        shop.BuyNow();
+        Assert.Equal(1500 - GunLineup.Get(GunLineup.RifleIndex).price, Prefs.GetInt(PrefKeys.TotalCash));
+        Assert.Equal(LabelFormat.Number(Prefs.GetInt(PrefKeys.TotalCash)), menu.TotalCashTexts[0].text);
+        // the shop's select button goes back to the road to a level
+        menu.GunSelectionBtnAction("start");
+        Assert.False(menu.GunsSelectionPanel!.activeSelf);
+        Assert.True(menu.ModeSelectionPanel!.activeSelf);
+        Assert.Equal(GunLineup.RifleIndex, Prefs.GetInt(PrefKeys.SelectedGun));
+
+        Component.FindObjectOfType<ChapterSelectionController>()!.ModeBtnAction(0);
+        menu.ModeSelectionBtnAction("gun");
+        tw.Step();
+        Component.FindObjectOfType<EpisodeSelectionController>()!.EpisodeSelect(0);
+        Assert.True(tw.StepUntil(() => SceneManager.GetActiveScene().name == "Gameplay", 1000));
+        var selector = Component.FindObjectOfType<weaponselector>()!;
+        tw.StepSeconds(1.5f);
+        Assert.Equal(GunLineup.RifleIndex, selector.currentweapon);
+        Assert.True(selector.GamePlayGuns[GunLineup.RifleIndex].gameObject.activeInHierarchy);
+        Assert.False(selector.GamePlayGuns[0].gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void ALockedGunLeftOnViewInTheShopIsNotTheGunTheLevelStartsWith()
+    {
+        using var tw = new TestWorld(scenes: GameScenes.Register);
+        Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
+        var menu = OpenMenu(tw);
+        menu.MainMenuBtnAction("start");
+        menu.Mode_to_GunSelection();
+        tw.Step();
+        GunSelectionController.instance!.GunsBtn(5);
+        Assert.Equal(5, Prefs.GetInt(PrefKeys.SelectedGun));
+        menu.BackBtnAction();
+        Assert.False(menu.GunsSelectionPanel!.activeSelf);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.SelectedGun));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheDailyRewardOpensOnEnteringTheMenuOnlyWhenADayIsDue(bool claimedToday, bool opens)
+    {
+        using var tw = new TestWorld(scenes: GameScenes.Register);
+        if (claimedToday) Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now.AddHours(-2)));
+        var menu = OpenMenu(tw);
+        Assert.Equal(opens, menu.DailyRewardPanel!.activeSelf);
+        Assert.True(menu.MainMenuPanel!.activeSelf);
+        if (!opens) return;
+        var daily = menu.DailyRewardPanel.GetComponent<DailyRewardController>()!;
+        daily.RewardAddBtnAction(ShopPanels.DailyAmounts[0]);
+        daily.OK();
+        Assert.Equal("100", menu.TotalCashTexts[0].text);
+        Assert.False(menu.DailyRewardPanel.activeSelf);
+        Assert.True(menu.MainMenuPanel.activeSelf);
+    }
+
+    [Fact]
+    public void AReturnFromALevelDoesNotOpenTheDailyReward()
+    {
+        using var tw = new TestWorld(scenes: GameScenes.Register);
+        MainMenuController.fromGameplay = true;
+        var menu = OpenMenu(tw);
+        Assert.False(menu.DailyRewardPanel!.activeSelf);
+        Assert.True(menu.LevelSelectionPanel!.activeSelf);
+    }
 }
