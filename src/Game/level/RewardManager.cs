@@ -20,14 +20,14 @@ public sealed class RewardManager : Behaviour
         switch (_ID)
         {
             case 0:
-                Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) + CoinsReward);
+                CoinPurse.Add(CoinsReward);
                 break;
             case 1:
-            {
-                var shop = GunSelectionController.instance;
-                if (shop != null) shop.BuyNowVideo();
-                break;
-            }
+                {
+                    var shop = GunSelectionController.instance;
+                    if (shop != null) shop.BuyNowVideo();
+                    break;
+                }
             case 2:
                 {
                     var key = PrefKeys.LevelsUnlocked(Prefs.GetInt(PrefKeys.ModeSelected));
