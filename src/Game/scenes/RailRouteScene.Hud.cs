@@ -103,7 +103,7 @@ public static partial class RailRouteScene
 
     private static void BuildPrompt(Transform root, HudRefs refs, int k)
     {
-        var img = Image(root, "JunctionPrompt" + (k + 1), Center, new Vector2(0f, 60f), new Vector2(1000f, 430f), PanelFace, true);
+        var img = Image(root, "JunctionPrompt" + (k + 1), Top, new Vector2(0f, -130f), new Vector2(1000f, 430f), PanelFace, true);
         var b = img.gameObject.AddComponent<Button>();
         b.transition = SelectionTransition.None;
         Label(img.transform, "Title", Top, new Vector2(0f, -50f), new Vector2(900f, 70f), "JUNCTION " + (k + 1) + ": WHICH WAY?", 52, Accent, TextAnchor.MiddleCenter, true);
