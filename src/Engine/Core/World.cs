@@ -82,6 +82,9 @@ public sealed class World : IDisposable
     public NoticeBoard Notices { get; }
     public IRenderer Renderer { get; set; }
     public IPlatform Platform { get; set; }
+
+    /// <summary>Work other threads hand to the main thread; drained at the start of every frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
 
@@ -134,6 +137,7 @@ public sealed class World : IDisposable
     {
         current = this;
         Time.BeginFrame(realDeltaSeconds);
+        MainThread.Drain();
         RunHook(Hook.FrameStart);
 
         Scenes.ProcessPending();

@@ -272,7 +272,7 @@ public sealed class playercontroller : Behaviour
         {
             var gm = GameManager.instance;
             if (gm != null && gm.MissionFailPanel != null) gm.MissionFailPanel.SetActive(true);
-            PlayerLinks.ShowInterstitial();
+            AdsManager.Instance?.ShowInterstialAds();
             respondstoInput = false;
             checkR = false;
             Died();

@@ -189,7 +189,7 @@ public sealed class raycastfire : Behaviour
                     var splash = EffectPool.Spawn(BloodSplashPrefab, shot.point, Mathf.LookRotation(shot.normal, Vector3.UnitY));
                     EffectPool.Release(splash, 1.2f);
                 }
-                PlayerLinks.DamageBodyPart(col.gameObject, damage);
+                col.gameObject.GetComponent<BodyPartsDamage>()?.Damage(damage);
                 col.gameObject.SendMessage("Damage", damage);
                 break;
         }
@@ -257,7 +257,8 @@ public sealed class raycastfire : Behaviour
         if (animator != null) animator.enabled = false;
         var agent = root.GetComponentInChildren<NavMeshAgent>();
         if (agent != null) agent.enabled = false;
-        if (PlayerLinks.FindInChildrenByName(root, "EnemyAIController") is Behaviour ai) ai.enabled = false;
+        var ai = root.GetComponentInChildren<EnemyAIController>();
+        if (ai != null) ai.enabled = false;
 
         headShotSerial++;
         Time.timeScale = BulletTimeScale;

@@ -9,6 +9,7 @@ internal static class BootScenes
 
     public static void BuildSplash(World world)
     {
+        GameServices.Ensure();
         var canvas = Canvas("SplashCanvas", 0).transform;
         Image(canvas, "Backdrop", Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.06f, 0.08f)).rectTransform.Stretch();
         Label(canvas, "Title", Top, new Vector2(0f, -200f), new Vector2(1400f, 160f), "DEADSHOT OPS", 130, Accent, TextAnchor.MiddleCenter, true);

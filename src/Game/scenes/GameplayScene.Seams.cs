@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace DeadshotOps.Game;
 
 /// <summary>What the scene builder needs back from the player rig it asked for.</summary>
@@ -16,8 +14,7 @@ public sealed class PlayerRigParts
 }
 
 // Where the level meets the parts other subsystems build: the player rig, the enemy templates, the map pickups
-// and explosive props, and the continue offer. A part without its real counterpart yet uses a stand-in;
-// swapping one in is a change to its lines here.
+// and explosive props, and the continue offer.
 public static partial class GameplayScene
 {
     /// <summary>Rounds in an ammunition box on the maps.</summary>
@@ -50,47 +47,6 @@ public static partial class GameplayScene
     private static void PlaceExplosive(Transform parent, Vector3 at) =>
         Component.Instantiate(PickupsPrefabs.Barrel, at, Quaternion.Identity, parent);
 
-    private static void ContinueOffer(HudRefs hud)
-    {
-        // the rewarded continue of the ad layer, when this build has it
-        if (ContentLinks.Add(hud.offerPanel, "RewardIntersitialAdController", ("timerchangeTxt", hud.offerCountdown)) != null) return;
-        hud.offerPanel.AddComponent<ContinueOfferStandIn>().timerchangeTxt = hud.offerCountdown;
-    }
-}
-
-/// <summary>
-/// Components of parts of the game still being written (the rewarded continue offer), attached by class name when
-/// that class exists in this build, so the scene needs no edit when it arrives.
-/// </summary>
-internal static class ContentLinks
-{
-    private const string Namespace = "DeadshotOps.Game.";
-
-    public static Component? Add(GameObject go, string typeName, params (string field, object? value)[] fields)
-    {
-        var type = typeof(ContentLinks).Assembly.GetType(Namespace + typeName);
-        if (type == null || !typeof(Behaviour).IsAssignableFrom(type) || type.IsAbstract) return null;
-        var c = go.AddComponent(type);
-        foreach (var (field, value) in fields) Set(c, field, value);
-        return c;
-    }
-
-    public static void Set(object target, string member, object? value)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var t = target.GetType();
-        var f = t.GetField(member, flags);
-        if (f != null && (value == null || f.FieldType.IsInstanceOfType(value)))
-        {
-            f.SetValue(target, value);
-            return;
-        }
-        var p = t.GetProperty(member, flags);
-        if (p != null && p.CanWrite && (value == null || p.PropertyType.IsInstanceOfType(value)))
-        {
-            p.SetValue(target, value);
-            return;
-        }
-        Debug.LogWarning(t.Name + " has no " + member + " to set.");
-    }
+    private static void ContinueOffer(HudRefs hud) =>
+        hud.offerPanel.AddComponent<RewardIntersitialAdController>().timerchangeTxt = hud.offerCountdown;
 }

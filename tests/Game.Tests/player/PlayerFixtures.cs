@@ -140,28 +140,12 @@ internal static class PlayerFixtures
     }
 }
 
-/// <summary>
-/// Stands in for an enemy body part in these tests (the real one belongs to the enemies): it counts every way a
-/// shot reaches it, by named message and by direct call.
-/// </summary>
-public sealed class BodyPartsDamage : Behaviour
-{
-    public readonly List<float> received = new();
-
-    public void Damage(float damage) => received.Add(damage);
-}
-
 /// <summary>Counts the "Damage" messages that reach an enemy's root from its parts.</summary>
 public sealed class DamageCounter : Behaviour
 {
     public readonly List<float> received = new();
 
     public void Damage(float damage) => received.Add(damage);
-}
-
-/// <summary>An enemy brain for the freeze test (the real one belongs to the enemies).</summary>
-public sealed class EnemyAIController : Behaviour
-{
 }
 
 /// <summary>Counts the selector's messages to a gun.</summary>

@@ -35,8 +35,17 @@ public sealed class ShotTests
     {
         public required DamageCounter root;
         public required GameObject part;
-        public required BodyPartsDamage? receiver;
+
+        // the named messages that reach the part itself
+        public required DamageCounter partMessages;
+
+        // the enemy's health: every delivery to the real body part (message or direct call) costs it 50
+        public required EnemyDamageController health;
+
+        public int Deliveries => (int)MathF.Round((Health - health.Health) / BodyPartsDamage.HitDamage);
     }
+
+    private const float Health = 100_000f;
 
     // An enemy-like tree: a root that hears messages from below and one hit part in the line of fire.
     private static Target EnemyPart(TestWorld tw, string tag, bool withBodyPart, float z = 8f) => tw.Build(() =>
@@ -44,11 +53,14 @@ public sealed class ShotTests
         var root = new GameObject("Enemy") { tag = "Enemy" };
         root.transform.position = new Vector3(0f, 0f, z);
         var counter = root.AddComponent<DamageCounter>();
+        var health = root.AddComponent<EnemyDamageController>();
+        health.Health = Health;
         var part = new GameObject("Part", root.transform) { tag = tag };
         part.transform.localPosition = new Vector3(0f, 1.5f, 0f);
         part.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0.5f);
-        var receiver = withBodyPart ? part.AddComponent<BodyPartsDamage>() : null;
-        return new Target { root = counter, part = part, receiver = receiver };
+        if (withBodyPart) part.AddComponent<BodyPartsDamage>();
+        var messages = part.AddComponent<DamageCounter>();
+        return new Target { root = counter, part = part, partMessages = messages, health = health };
     });
 
     [Fact]
@@ -60,7 +72,8 @@ public sealed class ShotTests
         tw.Step();
         r.shots.fire();
         // upwards with the gun's damage, the direct call, the part alone, then upwards with 50
-        Assert.Equal(new[] { 30f, 30f, 30f, 50f }, t.receiver!.received);
+        Assert.Equal(new[] { 30f, 30f, 50f }, t.partMessages.received);
+        Assert.Equal(4, t.Deliveries);
         Assert.Equal(new[] { 30f, 50f }, t.root.received);
         // the blood impact sticks to the part; the splash is left in the world for a moment
         Assert.Equal(1, t.part.transform.childCount);
@@ -78,7 +91,8 @@ public sealed class ShotTests
         var t = EnemyPart(tw, tag, true);
         tw.Step();
         r.shots.fire();
-        Assert.Equal(new[] { 30f, 50f }, t.receiver!.received);
+        Assert.Equal(new[] { 30f, 50f }, t.partMessages.received);
+        Assert.Equal(2, t.Deliveries);
         Assert.Equal(tag == "Untagged" ? 0 : 1, t.part.transform.childCount);
     }
 
@@ -109,7 +123,8 @@ public sealed class ShotTests
         r.shots.projectilecount = 8;
         r.shots.inaccuracy = 0.08f;
         r.shots.fire();
-        Assert.Equal(8 * 4, t.receiver!.received.Count);
+        Assert.Equal(8 * 3, t.partMessages.received.Count);
+        Assert.Equal(8 * 4, t.Deliveries);
         var lines = tw.World.FindObjectsOfType<LineRenderer>();
         Assert.Equal(8, lines.Length);
         var ends = new HashSet<Vector3>();
@@ -204,6 +219,7 @@ public sealed class ShotTests
             head.transform.localPosition = new Vector3(0f, 1.5f, 0f);
             head.AddComponent<SphereCollider>().radius = 0.15f;
             head.AddComponent<BodyPartsDamage>();
+            head.AddComponent<DamageCounter>();
             return new HeadShotScene { range = range, player = player, head = head, enemyAnimator = animator, brain = brain, fireButton = touch };
         });
     }
@@ -235,7 +251,7 @@ public sealed class ShotTests
         Assert.NotNull(bullet);
         Assert.True(bullet!.GetComponent<Rigidbody>()!.velocity.Z > 0f);
         // no ordinary damage for a head-shot: the kill comes with the bullet
-        Assert.Equal(new[] { 30f }, s.head.GetComponent<BodyPartsDamage>()!.received);
+        Assert.Equal(new[] { 30f }, s.head.GetComponent<DamageCounter>()!.received);
         Assert.True(GameManager.HeadShotVisual);
 
         tw.Step(10);
@@ -313,7 +329,7 @@ public sealed class ShotTests
         Assert.True(s.range.camera.enabled);
         Assert.Equal(1f, Time.timeScale);
         Assert.Null(GameObject.FindWithTag("ActionBullet"));
-        Assert.Equal(new[] { 30f, 50f }, s.head.GetComponent<BodyPartsDamage>()!.received);
+        Assert.Equal(new[] { 30f, 50f }, s.head.GetComponent<DamageCounter>()!.received);
         Assert.Equal(0, s.head.transform.childCount);
     }
 

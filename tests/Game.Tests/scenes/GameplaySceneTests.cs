@@ -178,6 +178,7 @@ public class GameplaySceneTests
     public void Death_fails_the_level_and_the_continue_offer_revives_the_player()
     {
         using var tw = Level(2, 0);
+        AdTestKit.InstantNetworks(tw);
         var gm = GameManager.instance!;
         playercontroller.instance!.hitpoints = 0f;
         tw.Step(2);
@@ -188,10 +189,15 @@ public class GameplaySceneTests
         cont.onClick.Invoke();
         Assert.False(gm.MissionFailPanel.activeSelf);
         Assert.True(gm.rewardIntersitialPanal!.activeSelf);
+        var offer = gm.rewardIntersitialPanal.GetComponent<RewardIntersitialAdController>()!;
+        Assert.True(tw.StepUntilReal(() => offer._rewardedInterstitialAd != null));
         tw.StepSeconds(5.2f);
-        Assert.False(gm.rewardIntersitialPanal.activeSelf);
-        // revived at 100 (the body regenerates from there)
-        Assert.InRange(GetPlayer<float>("hitpoints"), 100f, 150f);
+        // the ad is up over the paused level; its reward arrives when its countdown ends
+        Assert.NotNull(HouseAdCard.Current);
+        Assert.True(tw.StepUntilReal(() => !gm.rewardIntersitialPanal.activeSelf));
+        Assert.Equal(100f, GetPlayer<float>("hitpoints"));
+        HouseAdCard.Current!.Close();
+        tw.Step();
         Assert.True(GetPlayer<bool>("respondstoInput"));
         Assert.True(GetPlayer<bool>("checkR"));
         Assert.True(TimerController.instance!.checkRI);

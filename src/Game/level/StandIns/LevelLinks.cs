@@ -5,9 +5,8 @@ namespace DeadshotOps.Game;
 /// <summary>
 /// The level's calls into parts of the game that other subsystems own: the ad manager, analytics, the main menu,
 /// the gun shop, the level list, the mode cards, and the player body. Each call goes to that component's live
-/// instance and only when it exists; otherwise it is skipped. The menu, shop and service classes are found by
-/// their class names, so the level builds and plays while those parts are still being written and they drop in
-/// with the names the game already uses (<c>AdsManager.Instance.ShowInterstialAds()</c>, ...) without edits here.
+/// instance and only when it exists; otherwise it is skipped. The menu and shop classes not written yet are found
+/// by their class names until they land; the rest are typed calls.
 /// Nothing here runs per frame: the calls happen on wins, losses and button presses.
 /// </summary>
 internal static class LevelLinks
@@ -18,32 +17,21 @@ internal static class LevelLinks
     private static readonly Dictionary<string, MemberInfo?> Members = new();
     private static readonly HashSet<string> Warned = new();
 
-    // ---- ads ----
+    // ---- ads and analytics: typed calls on the live instances, skipped when there is none ----
 
-    public static void ShowInterstitial() => CallLive("AdsManager", "Instance", "ShowInterstialAds");
+    public static void ShowInterstitial() => AdsManager.Instance?.ShowInterstialAds();
 
-    /// <summary>
-    /// Starts a rewarded ad. With no ad manager in this build (the desktop game has no ad network), the reward is
-    /// granted at once through the dispatcher, as a watched ad would grant it.
-    /// </summary>
-    public static void ShowRewardedAd()
-    {
-        if (CallLive("AdsManager", "Instance", "ShowRewardedAds")) return;
-        var rewards = RewardManager.Instance;
-        if (rewards != null) rewards.OnEndRewardedAds();
-    }
+    public static void ShowRewardedAd() => AdsManager.Instance?.ShowRewardedAds();
 
-    // ---- analytics ----
+    public static void LevelCompleteEvent(int level) => events_manager.instance?.level_complete_event(level);
 
-    public static void LevelCompleteEvent(int level) => CallLive("events_manager", "instance", "level_complete_event", level);
+    public static void LevelUpEvent(int level) => events_manager.instance?.level_up_event(level);
 
-    public static void LevelUpEvent(int level) => CallLive("events_manager", "instance", "level_up_event", level);
+    public static void LevelFailEvent(int level) => events_manager.instance?.level_fail_event(level);
 
-    public static void LevelFailEvent(int level) => CallLive("events_manager", "instance", "level_fail_event", level);
+    public static void ScoreHome() => events_manager.instance?.score_home();
 
-    public static void ScoreHome() => CallLive("events_manager", "instance", "score_home");
-
-    public static void ScoreNext() => CallLive("events_manager", "instance", "score_next");
+    public static void ScoreNext() => events_manager.instance?.score_next();
 
     // ---- menus and shops ----
 

@@ -1,0 +1,262 @@
+namespace DeadshotOps.Game;
+
+/// <summary>Where a backdrop and its ad label go, in screen pixels from the top-left.</summary>
+public struct BannerPositionValues
+{
+    public float posX, posY, labelX, labelY;
+}
+
+/// <summary>
+/// Paints a coloured, bordered backdrop with an ad label behind each shown network A banner: the standard, the
+/// adaptive and the big (native) banner. The ad manager sizes a backdrop when it puts the banner up; the pixels are
+/// painted once per texture, and a drawing pass only places up to three textures and three labels.
+/// </summary>
+public sealed class BannerBgManager : Behaviour
+{
+    public Texture2D? adaptiveTexture, bannerTexture, nativeTexture;
+
+    public Color BannerColor = new(0.08f, 0.09f, 0.12f, 1f);
+    public Color bannerBorderColor = new(1f, 0.62f, 0.1f, 1f);
+    public Color adaptiveColor = new(0.08f, 0.09f, 0.12f, 1f);
+    public Color adaptiveBorderColor = new(1f, 0.62f, 0.1f, 1f);
+    public Color nativeColor = new(0.1f, 0.1f, 0.14f, 1f);
+    public Color nativeBorderColor = new(0.95f, 0.95f, 0.92f, 1f);
+    public Color adLabelColor = new(1f, 0.85f, 0.3f, 1f);
+
+    public bool showBannerBg, showAdaptiveBg, showNativeBg;
+
+    public float bannerWidht, bannerHeight, adaptiveBannerWidht, adaptiveBannerHeight, nativeWidht, nativeHeight;
+    public float defaultBannerWidht, defaultBannerHeight, defaultAdaptiveBannerWidht, defaultAdaptiveBannerHeight, defaultNativeWidht, defaultNativeHeight;
+
+    public int borderWidth = 3;
+    public int label_Widht = 20;
+    public int label_Height = 20;
+    public int label_FontSize = 15;
+
+    public BannerPositionValues bannerPos, adaptivePos, nativePos;
+
+    public Rect LastSafeArea;
+    public Rect SafeAreaRect;
+    private int lastWidth, lastHeight;
+    private bool lastLandscape;
+
+    private AdsManager? Manager => AdsManager.Instance;
+    private bool SmartBanner => Manager is { } m && m.HasSmartbanner;
+
+    protected override void Awake() => ReadScreen();
+
+    protected override void Update() => ReadScreen();
+
+    private void ReadScreen()
+    {
+        var safe = Screen.safeArea;
+        var w = Screen.width;
+        var h = Screen.height;
+        var landscape = w >= h;
+        if (safe == LastSafeArea && w == lastWidth && h == lastHeight && landscape == lastLandscape) return;
+        LastSafeArea = safe;
+        lastWidth = w;
+        lastHeight = h;
+        lastLandscape = landscape;
+    }
+
+    private static float Dpi => Screen.dpi > 0 ? Screen.dpi : 160f;
+
+    // ---- sizes ----
+
+    public void SetDefaultBannerSize()
+    {
+        defaultBannerWidht = SmartBanner ? Screen.width : Dpi * 320f / 160f;
+        defaultBannerHeight = Dpi * 55f / 160f;
+        bannerWidht = defaultBannerWidht;
+        bannerHeight = defaultBannerHeight;
+        bannerTexture = null;
+    }
+
+    public void SetDefaultNativeSize()
+    {
+        defaultNativeWidht = SmartBanner ? Screen.width : Dpi * 300f / 160f;
+        defaultNativeHeight = Dpi * 255f / 160f;
+        nativeWidht = defaultNativeWidht;
+        nativeHeight = defaultNativeHeight;
+        nativeTexture = null;
+    }
+
+    public void SetDefaultAdaptiveBannerSize()
+    {
+        Debug.Log("1");
+        defaultAdaptiveBannerWidht = Screen.width;
+        defaultAdaptiveBannerHeight = Dpi * 35f / 160f;
+        adaptiveBannerWidht = defaultAdaptiveBannerWidht;
+        adaptiveBannerHeight = defaultAdaptiveBannerHeight;
+        adaptiveTexture = null;
+    }
+
+    public void SetAdaptivBannerSize(IBannerView banner)
+    {
+        Debug.Log("2");
+        adaptiveTexture = null;
+        adaptiveBannerWidht = banner.GetWidthInPixels();
+        adaptiveBannerHeight = banner.GetHeightInPixels();
+        if (!(adaptiveBannerWidht > 0f) || !(adaptiveBannerHeight > 0f)) SetDefaultAdaptiveBannerSize();
+    }
+
+    public void SetBannerSize(IBannerView banner)
+    {
+        bannerTexture = null;
+        bannerWidht = banner.GetWidthInPixels();
+        bannerHeight = banner.GetHeightInPixels();
+        if (!(bannerWidht > 0f) || !(bannerHeight > 0f)) SetDefaultBannerSize();
+    }
+
+    public void SetNativeSize(IBannerView banner)
+    {
+        nativeTexture = null;
+        nativeWidht = banner.GetWidthInPixels();
+        nativeHeight = banner.GetHeightInPixels();
+        if (!(nativeWidht > 0f) || !(nativeHeight > 0f)) SetDefaultNativeSize();
+    }
+
+    public void DestroyBannerBG()
+    {
+        bannerTexture = null;
+        bannerWidht = bannerHeight = 0f;
+    }
+
+    public void DestroyAdaptiveBannerBG()
+    {
+        adaptiveTexture = null;
+        adaptiveBannerWidht = adaptiveBannerHeight = 0f;
+    }
+
+    public void DestroyNativeG()
+    {
+        nativeTexture = null;
+        nativeWidht = nativeHeight = 0f;
+    }
+
+    // ---- drawing ----
+
+    protected override void OnGUI()
+    {
+        var m = Manager;
+        if (m == null || !m.showBannerBackground) return;
+        showBannerBg = bannerWidht > 0f && bannerHeight > 0f;
+        showAdaptiveBg = adaptiveBannerWidht > 0f && adaptiveBannerHeight > 0f;
+        showNativeBg = nativeWidht > 0f && nativeHeight > 0f;
+        if (!showBannerBg && !showAdaptiveBg && !showNativeBg) return;
+        SafeAreaRect = Screen.safeArea;
+        var sw = (float)Screen.width;
+        var safeW = SafeAreaRect.width;
+
+        if (showBannerBg)
+        {
+            if (bannerTexture == null)
+            {
+                bannerWidht += 30f;
+                bannerHeight += 20f;
+                bannerTexture = Paint((int)bannerWidht, (int)bannerHeight, BannerColor, bannerBorderColor, false, "BannerBackdrop");
+                bannerPos = Position(m.smallBanneradPosition, bannerTexture.width, bannerTexture.height, Kind.Standard);
+            }
+            Draw(bannerTexture, bannerPos.posX + sw - safeW, bannerPos.posY, bannerTexture.width, bannerTexture.height);
+            DrawLabel("AD", bannerPos.labelX + sw - safeW, bannerPos.labelY + 4f);
+        }
+        if (showAdaptiveBg)
+        {
+            if (adaptiveTexture == null)
+            {
+                adaptiveTexture = Paint((int)sw, (int)(adaptiveBannerHeight + 30f), adaptiveColor, adaptiveBorderColor, true, "AdaptiveBackdrop");
+                adaptivePos = Position(m.adeptiveBanneradPosition, adaptiveTexture.width, adaptiveTexture.height, Kind.Adaptive);
+            }
+            Draw(adaptiveTexture, adaptivePos.posX, adaptivePos.posY, sw, adaptiveTexture.height);
+            DrawLabel("AD", adaptivePos.labelX, adaptivePos.labelY);
+        }
+        if (showNativeBg)
+        {
+            if (nativeTexture == null)
+            {
+                nativeWidht += 30f;
+                nativeHeight += 20f;
+                nativeTexture = Paint((int)nativeWidht, (int)nativeHeight, nativeColor, nativeBorderColor, false, "NativeBackdrop");
+                nativePos = Position(m.bigBanneradPosition, nativeTexture.width, nativeTexture.height, Kind.Native);
+            }
+            Draw(nativeTexture, nativePos.posX, nativePos.posY, nativeTexture.width, nativeTexture.height);
+            DrawLabel("ADVERTISEMENT", nativePos.labelX - 350f, nativePos.labelY - 4f);
+        }
+    }
+
+    private static void Draw(Texture2D t, float x, float y, float w, float h)
+    {
+        GUI.color = Color.white;
+        GUI.DrawTexture(new Rect(x, y, w, h), t);
+    }
+
+    private void DrawLabel(string text, float x, float y)
+    {
+        GUI.color = adLabelColor;
+        GUI.fontSize = label_FontSize;
+        GUI.alignment = TextAnchor.UpperLeft;
+        GUI.Label(new Rect(x, y, label_Widht, label_Height), text);
+        GUI.color = Color.white;
+    }
+
+    private Texture2D Paint(int w, int h, Color fill, Color border, bool sidesOnlyOuterColumn, string name)
+    {
+        var t = new Texture2D(Math.Max(1, w), Math.Max(1, h), name);
+        var b = borderWidth;
+        for (var y = 0; y < t.height; y++)
+        {
+            for (var x = 0; x < t.width; x++)
+            {
+                var edgeY = y < b || y >= t.height - b;
+                var edgeX = sidesOnlyOuterColumn ? x == 0 || x == t.width - 1 : x < b || x >= t.width - b;
+                t.pixels[y * t.width + x] = edgeY || edgeX ? border : fill;
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    public enum Kind { Standard, Adaptive, Native }
+
+    /// <summary>The position record of a backdrop of <paramref name="w"/>×<paramref name="h"/> at a banner position.</summary>
+    public BannerPositionValues Position(AdPosition position, float w, float h, Kind kind)
+    {
+        float W = lastWidth > 0 ? lastWidth : Screen.width;
+        float H = lastHeight > 0 ? lastHeight : Screen.height;
+        // the engine's safe area counts from the bottom-left; the backdrops count from the top-left
+        var sx = LastSafeArea.x;
+        var sy = H - (LastSafeArea.y + LastSafeArea.height);
+        if (LastSafeArea.width <= 0f) sy = 0f;
+        float b = borderWidth, lw = label_Widht, fs = label_FontSize;
+        var nudge = kind == Kind.Native ? 10f : 5f;
+        static float Half(float n) => MathF.Truncate(n / 2f);
+        var v = new BannerPositionValues();
+        switch (position)
+        {
+            case AdPosition.Top:
+                v.posX = Half(W) - Half(w); v.posY = -10f; v.labelX = v.posX + w - lw; v.labelY = v.posY + h - b - fs; break;
+            case AdPosition.Bottom:
+                v.posX = Half(W) - Half(w); v.posY = H - h - sy + nudge; v.labelX = v.posX + w - lw; v.labelY = v.posY + b; break;
+            case AdPosition.TopLeft:
+                v.posX = sx - 10f; v.posY = -10f; v.labelX = v.posX + w - lw; v.labelY = v.posY + h - 12f - b; break;
+            case AdPosition.TopRight:
+                v.posX = W - w - sx + 10f; v.posY = -10f; v.labelX = v.posX + b; v.labelY = v.posY + h - b - fs; break;
+            case AdPosition.BottomLeft:
+                v.posX = sx - 10f; v.posY = H - h - sy + nudge; v.labelX = v.posX + w - lw; v.labelY = v.posY + b; break;
+            case AdPosition.BottomRight:
+                v.posX = W - w - sx + 10f; v.posY = H - h - sy + nudge; v.labelX = v.posX + b; v.labelY = v.posY + b; break;
+            default:
+                v.posX = Half(W) - Half(w); v.posY = Half(H) - Half(h) - sy / 2f; v.labelX = v.posX + w - lw; v.labelY = v.posY + h - b - fs; break;
+        }
+        if (kind == Kind.Standard && SmartBanner && position is AdPosition.Top or AdPosition.Bottom or AdPosition.Center)
+            v.labelX = v.posX + w - (b + lw + fs);
+        if (kind == Kind.Adaptive)
+        {
+            var shift = v.posX;
+            v.posX = 0f;
+            v.labelX -= shift;
+        }
+        return v;
+    }
+}

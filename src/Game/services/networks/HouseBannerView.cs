@@ -1,0 +1,227 @@
+namespace DeadshotOps.Game;
+
+/// <summary>
+/// A network A house banner: once loaded it is drawn by <see cref="HouseBannerLayer"/> at its position, over the
+/// HUD. Load results and events come on the network's thread; what is drawn changes on the main thread only.
+/// </summary>
+internal sealed class HouseBannerView : IBannerView
+{
+    private readonly HouseAdNetworkA network;
+    private readonly World world;
+    private readonly bool test;
+    private int loads;
+
+    public HouseBannerView(HouseAdNetworkA network, string unitId, AdSize size, AdPosition position, bool test)
+    {
+        this.network = network;
+        world = World.Current;
+        UnitId = unitId;
+        Size = size;
+        Position = position;
+        this.test = test;
+        var dpi = world.Platform.Dpi > 0 ? world.Platform.Dpi : 160f;
+        WidthPx = size.Width < 0 ? world.Platform.ScreenWidth : size.Width * dpi / 160f;
+        HeightPx = size.Height * dpi / 160f;
+        Creative = HouseCreative.Pick(Math.Abs(unitId.GetHashCode()) % 8);
+        Caption = "DEADSHOT OPS  |  " + Creative.headline + "  |  PLAY NOW";
+    }
+
+    public AdSize Size { get; }
+    public AdPosition Position { get; }
+    public string UnitId { get; }
+    public bool IsDestroyed { get; private set; }
+    public bool IsTest => test;
+
+    /// <summary>Filled and not hidden: drawn this frame.</summary>
+    public bool Visible { get; private set; }
+
+    public bool Loaded { get; private set; }
+    public bool Hidden { get; private set; }
+    public float WidthPx { get; }
+    public float HeightPx { get; }
+    public HouseCreative Creative { get; }
+    public string Caption { get; }
+
+    public event Action? OnBannerAdLoaded;
+    public event Action<AdError>? OnBannerAdLoadFailed;
+    public event Action<AdValue>? OnAdPaid;
+    public event Action? OnAdImpressionRecorded;
+    public event Action? OnAdClicked;
+    public event Action? OnAdFullScreenContentOpened;
+    public event Action? OnAdFullScreenContentClosed;
+
+    public void LoadAd()
+    {
+        if (IsDestroyed) return;
+        var (delay, fill) = network.NextBannerLoad();
+        var load = ++loads;
+        AdNetworkThread.Shared.Run(() =>
+        {
+            if (IsDestroyed || load != loads) return;
+            if (string.IsNullOrWhiteSpace(UnitId)) OnBannerAdLoadFailed?.Invoke(new AdError(1, "Invalid request: the ad unit id is empty."));
+            else if (!fill) OnBannerAdLoadFailed?.Invoke(new AdError(3, "No fill."));
+            else world.MainThread.Post(static s => ((HouseBannerView)s!).Filled(), this);
+        }, delay);
+    }
+
+    // main thread: the banner goes up, then the network reports it
+    private void Filled()
+    {
+        if (IsDestroyed) return;
+        Loaded = true;
+        Visible = !Hidden;
+        HouseBannerLayer.Add(this);
+        network.Deliver(() =>
+        {
+            OnBannerAdLoaded?.Invoke();
+            OnAdImpressionRecorded?.Invoke();
+            OnAdPaid?.Invoke(new AdValue(test ? 0 : 40, "USD"));
+        });
+    }
+
+    // a click opens the promoted page over the game and comes back
+    internal void Click() => network.Deliver(() =>
+    {
+        OnAdClicked?.Invoke();
+        OnAdFullScreenContentOpened?.Invoke();
+        OnAdFullScreenContentClosed?.Invoke();
+    });
+
+    public void Show()
+    {
+        Hidden = false;
+        Visible = Loaded && !IsDestroyed;
+    }
+
+    public void Hide()
+    {
+        Hidden = true;
+        Visible = false;
+    }
+
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        Visible = false;
+        HouseBannerLayer.Remove(this);
+    }
+
+    public float GetHeightInPixels() => HeightPx;
+
+    public float GetWidthInPixels() => WidthPx;
+
+    public string GetResponseInfo() => "house network A, banner unit " + UnitId + " " + Size + (test ? " (test)" : "");
+
+    /// <summary>Where the banner sits on a W×H screen (pixels from the top-left), inside the safe area.</summary>
+    public Rect ScreenRect(float screenW, float screenH)
+    {
+        var w = Size.Width < 0 || Size.SizeKind == AdSize.Kind.Adaptive ? screenW : WidthPx;
+        var h = HeightPx;
+        var x = Position switch
+        {
+            AdPosition.TopLeft or AdPosition.BottomLeft => 0f,
+            AdPosition.TopRight or AdPosition.BottomRight => screenW - w,
+            _ => (screenW - w) / 2f,
+        };
+        var y = Position switch
+        {
+            AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight => 0f,
+            AdPosition.Center => (screenH - h) / 2f,
+            _ => screenH - h,
+        };
+        return new Rect(x, y, w, h);
+    }
+}
+
+/// <summary>
+/// Draws the house banners of both networks after everything else of the immediate-mode pass, so they sit over the
+/// HUD and over their backdrops. A full-screen ad covers them. Nothing is allocated while drawing.
+/// </summary>
+[ExecutionOrder(10_000)]
+public sealed class HouseBannerLayer : Behaviour
+{
+    [ResetOnNewWorld, ThreadStatic] private static HouseBannerLayer? layer;
+
+    private readonly List<HouseBannerView> banners = new();
+    private string? marloCaption;
+    private Rect marloRect;
+    private bool marloVisible;
+
+    internal static void Add(HouseBannerView banner)
+    {
+        var l = Ensure();
+        if (!l.banners.Contains(banner)) l.banners.Add(banner);
+    }
+
+    internal static void Remove(HouseBannerView banner)
+    {
+        if (layer != null && layer) layer.banners.Remove(banner);
+    }
+
+    /// <summary>Banners drawn now (for tests and the benchmark).</summary>
+    public static int VisibleCount
+    {
+        get
+        {
+            if (layer == null || !layer) return 0;
+            var n = layer.marloVisible ? 1 : 0;
+            foreach (var b in layer.banners) if (b.Visible) n++;
+            return n;
+        }
+    }
+
+    internal static IReadOnlyList<HouseBannerView> Banners => layer != null && layer ? layer.banners : Array.Empty<HouseBannerView>();
+
+    internal static void SetMarlo(bool visible, string caption, Rect rect)
+    {
+        var l = Ensure();
+        l.marloVisible = visible;
+        l.marloCaption = caption;
+        l.marloRect = rect;
+    }
+
+    internal static bool MarloVisible => layer != null && layer && layer.marloVisible;
+
+    private static HouseBannerLayer Ensure()
+    {
+        if (layer != null && layer) return layer;
+        var go = new GameObject("HouseBanners");
+        DontDestroyOnLoad(go);
+        layer = go.AddComponent<HouseBannerLayer>();
+        return layer;
+    }
+
+    protected override void OnGUI()
+    {
+        if (HouseAdCard.Current != null) return;
+        var sw = (float)Screen.width;
+        var sh = (float)Screen.height;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            var b = banners[i];
+            if (!b.Visible) continue;
+            Draw(b.ScreenRect(sw, sh), b.Creative.tint, b.Caption, b.IsTest);
+        }
+        if (marloVisible && marloCaption != null) Draw(marloRect, new Color(0.15f, 0.08f, 0.2f, 1f), marloCaption, false);
+    }
+
+    private static void Draw(Rect r, Color tint, string caption, bool test)
+    {
+        GUI.color = tint;
+        GUI.DrawRect(r);
+        GUI.color = new Color(1f, 0.62f, 0.1f, 1f);
+        GUI.DrawRect(new Rect(r.x, r.y + r.height - 3f, r.width, 3f));
+        GUI.color = Color.white;
+        GUI.fontSize = Math.Clamp((int)(r.height * 0.38f), 12, 40);
+        GUI.alignment = TextAnchor.MiddleCenter;
+        GUI.Label(r, caption);
+        if (test)
+        {
+            GUI.fontSize = Math.Clamp((int)(r.height * 0.25f), 10, 24);
+            GUI.alignment = TextAnchor.UpperLeft;
+            GUI.color = new Color(1f, 0.3f, 0.3f, 1f);
+            GUI.Label(new Rect(r.x + 6f, r.y + 2f, 200f, r.height), "TEST AD");
+            GUI.color = Color.white;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using DeadshotOps.Engine;
+using DeadshotOps.Engine.Testing;
+
+namespace DeadshotOps.Game.Tests;
+
+/// <summary>House networks that answer at once and always fill, and stepping that gives their thread real time.</summary>
+internal static class AdTestKit
+{
+    public static (HouseAdNetworkA a, HouseAdNetworkB b) InstantNetworks(TestWorld tw, double fill = 1.0)
+    {
+        var a = new HouseAdNetworkA(seed: 7) { LoadDelay = TimeSpan.Zero, LoadJitter = TimeSpan.Zero, FillRate = fill };
+        var b = new HouseAdNetworkB(tw.World, seed: 7) { LoadDelay = TimeSpan.Zero, LoadJitter = TimeSpan.Zero, FillRate = fill };
+        AdNetworks.Install(tw.World, a, b);
+        return (a, b);
+    }
+
+    /// <summary>Steps frames until the condition holds, letting the network thread run between them; false after 10 s.</summary>
+    public static bool StepUntilReal(this TestWorld tw, Func<bool> condition, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            tw.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Lets answers already on their way arrive (a few real milliseconds and frames).</summary>
+    public static void Settle(this TestWorld tw, int frames = 5)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(5);
+            tw.Step();
+        }
+    }
+}
