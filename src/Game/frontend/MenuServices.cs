@@ -7,12 +7,10 @@ namespace DeadshotOps.Game;
 internal static class MenuServices
 {
     /// <summary>Reads a remote flag as a boolean; a flag that is missing or not true reads false.</summary>
-    public static bool Flag(string name) => false;
+    public static bool Flag(string name) => RemoteFlags.Service.GetValue(name).BooleanValue;
 
     /// <summary>Asks the ad manager for an interstitial.</summary>
-    public static void ShowInterstitial()
-    {
-    }
+    public static void ShowInterstitial() => AdsManager.Instance?.ShowInterstialAds();
 
     /// <summary>The flag-gated interstitial: with the flag true, logs "Show Ads" and asks for one.</summary>
     public static void InterstitialIf(string flag)
@@ -22,36 +20,27 @@ internal static class MenuServices
         ShowInterstitial();
     }
 
-    /// <summary>
-    /// Starts a rewarded ad for the id the offering button just set. With no ad manager the reward is granted at
-    /// once, as a watched ad would grant it.
-    /// </summary>
+    /// <summary>Starts a rewarded ad for the id the offering button just set; without an ad manager nothing happens.</summary>
     public static void ShowRewarded() => LevelLinks.ShowRewardedAd();
 
-    public static void LoadAppOpen()
-    {
-    }
+    public static void LoadAppOpen() => AdsManager.Instance?.LoadAd();
 
     /// <summary>True when an ad manager took the request.</summary>
-    public static bool ShowAppOpen() => false;
-
-    public static void TopBanner()
+    public static bool ShowAppOpen()
     {
+        var ads = AdsManager.Instance;
+        if (ads == null) return false;
+        ads.ShowAppOpen();
+        return true;
     }
 
-    public static void FetchFlags()
-    {
-    }
+    public static void TopBanner() => AdsManager.Instance?.TopAdeptiveBanner();
 
-    public static void GunSelected(int gun)
-    {
-    }
+    public static void FetchFlags() => RemoteConfig.instance?.FetchDataAsync();
 
-    public static void ModeScreen(int mode)
-    {
-    }
+    public static void GunSelected(int gun) => events_manager.instance?.gun_selected_event(gun);
 
-    public static void LevelSelected(int level)
-    {
-    }
+    public static void ModeScreen(int mode) => events_manager.instance?.mode_screen_event(mode);
+
+    public static void LevelSelected(int level) => events_manager.instance?.level_selected_event(level);
 }
