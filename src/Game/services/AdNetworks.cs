@@ -2,7 +2,7 @@ namespace DeadshotOps.Game;
 
 /// <summary>
 /// The two ad networks of the running world. Unless something else was installed (tests install their own), the
-/// house networks serve.
+/// house networks serve a world with a window, and silent ones a world without (tests, headless runs).
 /// </summary>
 public static class AdNetworks
 {
@@ -13,7 +13,7 @@ public static class AdNetworks
             var w = World.Current;
             var a = w.GetService<IAdNetworkA>();
             if (a != null) return a;
-            a = new HouseAdNetworkA();
+            a = w.Platform is NullPlatform ? new SilentAdNetworkA() : new HouseAdNetworkA();
             w.SetService(a);
             return a;
         }
@@ -26,7 +26,7 @@ public static class AdNetworks
             var w = World.Current;
             var b = w.GetService<IAdNetworkB>();
             if (b != null) return b;
-            b = new HouseAdNetworkB(w);
+            b = w.Platform is NullPlatform ? new SilentAdNetworkB() : new HouseAdNetworkB(w);
             w.SetService(b);
             return b;
         }
