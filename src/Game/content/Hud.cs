@@ -139,7 +139,7 @@ public static class Hud
         for (var i = 0; i < GunLineup.Count; i++)
         {
             var gun = GunLineup.Guns[i];
-            var icon = Image(root, "GunIcon" + i, BottomLeft, new Vector2(420f, 180f), new Vector2(440f, 56f), Shade);
+            var icon = Image(root, "GunIcon" + i, BottomLeft, new Vector2(420f, 200f), new Vector2(440f, 56f), Shade);
             // a silhouette as long as the gun reaches, short for the close-quarters weapons
             var length = 40f + 90f * Mathf.Clamp01(gun.tuning.range / 150f);
             Image(icon.transform, "Body", Left, new Vector2(14f, 4f), new Vector2(length, 16f), Ink);
