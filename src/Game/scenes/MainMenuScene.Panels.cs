@@ -235,6 +235,8 @@ public static partial class MainMenuScene
         pageObjects[1].SetActive(false);
         pageObjects[2].SetActive(false);
         BuildSoundPage(refs, pageObjects[0].transform);
+        SettingsPages.BuildVideoPage(pageObjects[1].transform);
+        SettingsPages.BuildControlsPage(pageObjects[2].transform);
     }
 
     private static void BuildSoundPage(MenuRefs refs, Transform page)

@@ -9,21 +9,21 @@ namespace DeadshotOps.Game;
 /// </summary>
 public static class SettingsPages
 {
-    private const float RowHeight = 62f;
-    private const float RowGap = 8f;
+    // every page fits a 1500 x 640 area round its centre: the main menu's settings frame is that size
+    private const float RowHeight = 50f;
+    private const float TopRow = 210f;
+    private const float LeftColumn = -720f, RightColumn = 30f;
 
-    /// <summary>Fills <paramref name="parent"/> with the video page.</summary>
+    /// <summary>Fills <paramref name="parent"/> with the video page: the window on the left, the interface on the right.</summary>
     public static SettingsPageView BuildVideoPage(Transform parent)
     {
         var root = Fill(parent, "VideoSettings").transform;
         var view = root.gameObject.AddComponent<SettingsPageView>();
         if (GameSettings.Current is not { } s) return NotInstalled(root, view);
-        Caption(root, "VIDEO", new Vector2(-130f, 380f));
-        var y = 310f;
-        foreach (var setting in s.VideoPage) Row(root, view, setting, new Vector2(-360f, y -= RowHeight + RowGap) + new Vector2(0f, RowHeight));
-        Caption(root, "INTERFACE", new Vector2(-130f, y - 40f));
-        y -= 110f;
-        foreach (var setting in s.InterfacePage) Row(root, view, setting, new Vector2(-360f, y -= RowHeight + RowGap) + new Vector2(0f, RowHeight));
+        Caption(root, "VIDEO", LeftColumn);
+        Rows(root, view, s.VideoPage, LeftColumn, 62f);
+        Caption(root, "INTERFACE", RightColumn);
+        Rows(root, view, s.InterfacePage, RightColumn, 62f);
         Prompt(root, view);
         return view;
     }
@@ -35,39 +35,44 @@ public static class SettingsPages
         var view = root.gameObject.AddComponent<SettingsPageView>();
         if (GameSettings.Current is not { } s) return NotInstalled(root, view);
 
-        Caption(root, "MOUSE AND GAMEPAD", new Vector2(-420f, 380f));
-        var y = 310f;
-        foreach (var setting in s.ControlsPage) Row(root, view, setting, new Vector2(-360f, y -= RowHeight + RowGap) + new Vector2(0f, RowHeight), compact: true);
+        Caption(root, "MOUSE AND GAMEPAD", LeftColumn);
+        Rows(root, view, s.ControlsPage, LeftColumn, 55f);
 
-        Caption(root, "CONTROLS", new Vector2(430f, 380f));
-        Label(root, "KeysHeader", Center, new Vector2(450f, 335f), new Vector2(240f, 40f), "KEYBOARD / MOUSE", 22, Dim);
-        Label(root, "PadHeader", Center, new Vector2(680f, 335f), new Vector2(220f, 40f), "GAMEPAD", 22, Dim);
-        var by = 300f;
+        Caption(root, "CONTROLS", RightColumn);
+        Button(root, "ResetBindings", Center, new Vector2(610f, 262f), new Vector2(260f, 40f), "RESET TO DEFAULTS", Stop, view.ResetBindings, 22);
+        Label(root, "KeysHeader", Center, new Vector2(430f, 228f), new Vector2(220f, 26f), "KEYBOARD / MOUSE", 18, Dim);
+        Label(root, "PadHeader", Center, new Vector2(645f, 228f), new Vector2(200f, 26f), "GAMEPAD", 18, Dim);
         for (var i = 0; i < ControlBindings.Actions.Count; i++)
         {
             var action = i;
             var a = ControlBindings.Actions[i];
-            var rowY = by - i * 44f;
-            Label(root, "Bind" + a.Id, Center, new Vector2(200f, rowY), new Vector2(240f, 40f), a.Label, 24, Ink, TextAnchor.MiddleLeft);
-            var key = Button(root, "Bind" + a.Id + "Key", Center, new Vector2(450f, rowY), new Vector2(230f, 40f), "", ButtonFace, () => view.BeginCapture(action, false), 22);
-            var pad = Button(root, "Bind" + a.Id + "Pad", Center, new Vector2(680f, rowY), new Vector2(210f, 40f), "", ButtonFace, () => view.BeginCapture(action, true), 22);
+            var y = 198f - i * 32f;
+            Label(root, "Bind" + a.Id, Center, new Vector2(190f, y), new Vector2(240f, 30f), a.Label, 20, Ink, TextAnchor.MiddleLeft);
+            var key = Button(root, "Bind" + a.Id + "Key", Center, new Vector2(430f, y), new Vector2(216f, 28f), "", ButtonFace, () => view.BeginCapture(action, false), 18);
+            var pad = Button(root, "Bind" + a.Id + "Pad", Center, new Vector2(645f, y), new Vector2(200f, 28f), "", ButtonFace, () => view.BeginCapture(action, true), 18);
             view.bindingRows.Add((i, CaptionOf(key), CaptionOf(pad)));
         }
-        Button(root, "ResetBindings", Center, new Vector2(565f, by - ControlBindings.Actions.Count * 44f - 14f), new Vector2(330f, 52f), "RESET TO DEFAULTS",
-            Stop, view.ResetBindings, 24);
 
-        // "press a key": a full-page catcher so the click that binds a mouse button presses nothing under it
-        view.capturePanel = Panel(root, "CapturePanel", new Color(0f, 0f, 0f, 0.75f));
-        view.captureText = Label(view.capturePanel.transform, "CaptureText", Center, Vector2.Zero, new Vector2(1300f, 200f), "", 48, Accent, TextAnchor.MiddleCenter, true);
+        // "press a key": a full-page catcher so the click that binds a mouse button presses nothing under it; its
+        // own focus scope keeps Enter, the arrows and Escape away from the page's buttons while it waits
+        view.capturePanel = Panel(root, "CapturePanel", new Color(0f, 0f, 0f, 0.8f));
+        view.captureText = Label(view.capturePanel.transform, "CaptureText", Center, Vector2.Zero, new Vector2(1300f, 200f), "", 44, Accent, TextAnchor.MiddleCenter, true);
+        var captureScope = view.capturePanel.AddComponent<FocusScope>();
+        captureScope.priority = 100;
+        captureScope.onBack.AddListener(view.BackFromCapture);
         view.capturePanel.SetActive(false);
 
-        view.conflictPanel = Panel(root, "ConflictPanel", new Color(0f, 0f, 0f, 0.75f));
+        view.conflictPanel = Panel(root, "ConflictPanel", new Color(0f, 0f, 0f, 0.8f));
         var c = view.conflictPanel.transform;
-        Image(c, "Frame", Center, Vector2.Zero, new Vector2(1100f, 420f), PanelFace);
+        Image(c, "Frame", Center, Vector2.Zero, new Vector2(1100f, 420f), new Color(0.06f, 0.07f, 0.09f, 0.98f));
         Label(c, "Title", Center, new Vector2(0f, 140f), new Vector2(1000f, 70f), "ALREADY IN USE", 52, new Color(0.95f, 0.3f, 0.2f), TextAnchor.MiddleCenter, true);
         view.conflictText = Label(c, "ConflictText", Center, new Vector2(0f, 30f), new Vector2(1040f, 130f), "", 32, Ink);
-        Button(c, "Swap", Center, new Vector2(-180f, -120f), new Vector2(300f, 90f), "SWAP", Go, view.Swap, 36);
+        var swap = Button(c, "Swap", Center, new Vector2(-180f, -120f), new Vector2(300f, 90f), "SWAP", Go, view.Swap, 36);
         Button(c, "Cancel", Center, new Vector2(180f, -120f), new Vector2(300f, 90f), "CANCEL", ButtonFace, view.CloseConflict, 36);
+        var conflictScope = view.conflictPanel.AddComponent<FocusScope>();
+        conflictScope.priority = 100;
+        conflictScope.firstSelected = swap;
+        conflictScope.onBack.AddListener(view.BackFromConflict);
         view.conflictPanel.SetActive(false);
 
         Prompt(root, view);
@@ -79,6 +84,10 @@ public static class SettingsPages
     {
         var canvas = Canvas("SettingsOverlay", 40);
         var overlay = canvas.gameObject.AddComponent<SettingsOverlay>();
+        // over the pause panel's scope: arrows, Enter and Escape work the settings while they are up
+        var scope = canvas.gameObject.AddComponent<FocusScope>();
+        scope.priority = 10;
+        scope.onBack.AddListener(overlay.Close);
         var shade = Panel(canvas.transform, "Shade", new Color(0f, 0f, 0f, 0.7f));
         Image(shade.transform, "Frame", Center, Vector2.Zero, new Vector2(1600f, 1000f), PanelFace);
         Label(shade.transform, "Title", Top, new Vector2(-560f, -60f), new Vector2(400f, 80f), "SETTINGS", 60, Accent, TextAnchor.MiddleLeft, true);
@@ -100,30 +109,30 @@ public static class SettingsPages
         return overlay;
     }
 
-    private static void Row(Transform root, SettingsPageView view, Setting setting, Vector2 at, bool compact = false)
+    private static void Rows(Transform root, SettingsPageView view, Setting[] settings, float x0, float step)
+    {
+        for (var i = 0; i < settings.Length; i++) Row(root, view, settings[i], x0, TopRow - i * step);
+    }
+
+    // label, "<", the value, ">": 708 units wide from x0
+    private static void Row(Transform root, SettingsPageView view, Setting setting, float x0, float y)
     {
         var id = setting.Key.Replace(".", "", StringComparison.Ordinal);
-        // the controls page shares its width with the binding table: a narrower row there
-        var labelWidth = compact ? 380f : 440f;
-        var valueWidth = compact ? 210f : 260f;
-        var x = compact ? -760f : -480f;
-        Label(root, id + "Label", Center, new Vector2(x + labelWidth * 0.5f, at.Y), new Vector2(labelWidth, RowHeight), setting.Label, compact ? 26 : 30, Ink, TextAnchor.MiddleLeft);
-        x += labelWidth + 40f;
-        var less = Button(root, id + "Less", Center, new Vector2(x, at.Y), new Vector2(60f, RowHeight - 8f), "<", ButtonFace, () => view.Step(setting, -1), 34);
-        x += 40f + valueWidth * 0.5f;
-        var value = Label(root, id + "Value", Center, new Vector2(x, at.Y), new Vector2(valueWidth, RowHeight), setting.Text, compact ? 22 : 28, Accent, TextAnchor.MiddleCenter, true);
-        x += valueWidth * 0.5f + 40f;
-        var more = Button(root, id + "More", Center, new Vector2(x, at.Y), new Vector2(60f, RowHeight - 8f), ">", ButtonFace, () => view.Step(setting, 1), 34);
+        Label(root, id + "Label", Center, new Vector2(x0 + 180f, y), new Vector2(360f, RowHeight), setting.Label, 24, Ink, TextAnchor.MiddleLeft);
+        var less = Button(root, id + "Less", Center, new Vector2(x0 + 400f, y), new Vector2(56f, RowHeight - 6f), "<", ButtonFace, () => view.Step(setting, -1), 30);
+        var value = Label(root, id + "Value", Center, new Vector2(x0 + 540f, y), new Vector2(200f, RowHeight), setting.Text, 22, Accent, TextAnchor.MiddleCenter, true);
+        var more = Button(root, id + "More", Center, new Vector2(x0 + 680f, y), new Vector2(56f, RowHeight - 6f), ">", ButtonFace, () => view.Step(setting, 1), 30);
         view.rows.Add((setting, value, less, more));
     }
 
-    private static void Caption(Transform root, string text, Vector2 at) =>
-        Label(root, text.Replace(" ", "", StringComparison.Ordinal) + "Caption", Center, at, new Vector2(700f, 50f), text, 32, Dim, TextAnchor.MiddleLeft, true);
+    private static void Caption(Transform root, string text, float x0) =>
+        Label(root, text.Replace(" ", "", StringComparison.Ordinal) + "Caption", Center, new Vector2(x0 + 300f, 262f), new Vector2(600f, 40f), text, 28, Dim, TextAnchor.MiddleLeft, true);
 
     private static void Prompt(Transform root, SettingsPageView view) =>
-        view.promptText = Label(root, "Prompt", Bottom, new Vector2(0f, 70f), new Vector2(1200f, 44f), "", 26, Dim);
+        view.promptText = Label(root, "Prompt", Center, new Vector2(0f, -295f), new Vector2(1200f, 36f), "", 22, Dim);
 
-    private static Text CaptionOf(Button b) => b.GetComponentInChildren<Text>()!;
+    // the page may be built hidden (the menu's pages are): look among inactive children too
+    private static Text CaptionOf(Button b) => b.GetComponentInChildren<Text>(true)!;
 
     private static SettingsPageView NotInstalled(Transform root, SettingsPageView view)
     {

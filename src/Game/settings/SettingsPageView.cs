@@ -101,6 +101,25 @@ public sealed class SettingsPageView : Behaviour
         if (capturePanel != null) capturePanel.SetActive(true);
     }
 
+    /// <summary>Escape (or the pad's B) while waiting: cancels, except that a pad capture takes B as its button.</summary>
+    public void BackFromCapture()
+    {
+        if (captureAction < 0) return;
+        if (capturePad && Input.GetGamepadButtonDown(GamepadButton.East))
+        {
+            Offer(InputBinding.Pad(GamepadButton.East));
+            return;
+        }
+        consumedBackFrame = Time.frameCount;
+        CancelCapture();
+    }
+
+    public void BackFromConflict()
+    {
+        consumedBackFrame = Time.frameCount;
+        CloseConflict();
+    }
+
     public void CancelCapture()
     {
         captureAction = -1;
