@@ -9,14 +9,16 @@ public static class BlackOpsMap
     public static MapRefs Build()
     {
         var m = new MapBuilder("BlackOps");
-        var asphalt = MapBuilder.Mat("OpsAsphalt", new Color(0.2f, 0.21f, 0.23f), SurfacePattern.Noise, 0.6f, new Color(0.16f, 0.17f, 0.19f));
+        var asphalt = MapBuilder.Mat("OpsAsphalt", new Color(0.3f, 0.31f, 0.34f), SurfacePattern.Noise, 0.6f, new Color(0.25f, 0.26f, 0.29f));
         var concrete = MapBuilder.Mat("OpsConcrete", new Color(0.46f, 0.47f, 0.48f), SurfacePattern.Checker, 0.4f, new Color(0.42f, 0.43f, 0.44f));
         var wall = MapBuilder.Mat("OpsWall", new Color(0.4f, 0.41f, 0.43f), SurfacePattern.Bricks, 0.6f, new Color(0.34f, 0.35f, 0.37f));
         var metal = MapBuilder.Mat("OpsMetal", new Color(0.3f, 0.34f, 0.3f), SurfacePattern.Stripes, 1.5f, new Color(0.25f, 0.28f, 0.25f));
         var fence = new Material("OpsFence", new Color(0.55f, 0.58f, 0.6f, 0.5f), MaterialMode.Transparent) { pattern = SurfacePattern.Checker, patternScale = 4f, patternColor = new Color(0.2f, 0.22f, 0.24f, 0.3f) };
         var glass = new Material("OpsWindow", new Color(0.95f, 0.85f, 0.5f, 0.75f), MaterialMode.Transparent) { emission = new Color(0.7f, 0.6f, 0.3f) };
         var lamp = new Material("OpsLamp", new Color(1f, 0.98f, 0.9f), MaterialMode.Unlit) { emission = new Color(1f, 0.95f, 0.8f) };
-        var pool = new Material("OpsLightPool", new Color(0.3f, 0.29f, 0.26f)) { pattern = SurfacePattern.Noise, patternScale = 0.6f, patternColor = new Color(0.26f, 0.25f, 0.22f), emission = new Color(0.3f, 0.27f, 0.18f) };
+        // the ground a lamp lights: it glows of its own, so it reads lit whatever the moon does
+        var pool = new Material("OpsLightPool", new Color(0.5f, 0.47f, 0.4f)) { pattern = SurfacePattern.Noise, patternScale = 0.6f, patternColor = new Color(0.44f, 0.41f, 0.35f), emission = new Color(0.62f, 0.55f, 0.36f) };
+        var poolEdge = new Material("OpsLightPoolEdge", new Color(0.4f, 0.38f, 0.34f)) { pattern = SurfacePattern.Noise, patternScale = 0.6f, patternColor = new Color(0.35f, 0.33f, 0.29f), emission = new Color(0.3f, 0.27f, 0.18f) };
         var paint = MapBuilder.Mat("OpsPaint", new Color(0.85f, 0.85f, 0.8f));
         var hazard = MapBuilder.Mat("OpsHazard", new Color(0.9f, 0.75f, 0.1f), SurfacePattern.Stripes, 2f, new Color(0.1f, 0.1f, 0.1f));
         var wood = MapBuilder.Mat("OpsWood", new Color(0.5f, 0.38f, 0.22f), SurfacePattern.Stripes, 3f);
@@ -61,7 +63,9 @@ public static class BlackOpsMap
             m.Cylinder("FloodPole", p, 0.3f, 12f, metal, SurfaceTags.Metal);
             m.Decor("FloodLamp", p + new Vector3(0f, 12.3f, 0f), new Vector3(2.4f, 0.8f, 1.2f), lamp, MathF.Atan2(-p.X, -p.Z) * 180f / MathF.PI);
             var toward = Vector3.Normalize(new Vector3(-p.X, 0f, -p.Z)) * 6f;
-            m.Decor("LightPool", p + toward + new Vector3(0f, 0.012f, 0f), new Vector3(16f, 0.01f, 16f), pool, 0f, null, Mesh.Cylinder);
+            // a bright core and a dimmer ring: light falling off away from the lamp
+            m.Decor("LightPoolEdge", p + toward + new Vector3(0f, 0.012f, 0f), new Vector3(24f, 0.01f, 24f), poolEdge, 0f, null, Mesh.Cylinder);
+            m.Decor("LightPool", p + toward + new Vector3(0f, 0.016f, 0f), new Vector3(15f, 0.01f, 15f), pool, 0f, null, Mesh.Cylinder);
         }
 
         // barriers, generators and fences across the yard
@@ -97,7 +101,8 @@ public static class BlackOpsMap
         m.SpawnGrid(-54f, -36f, 54f, 54f, 10f);
 
         m.Atmosphere(new SkyMaterial("OpsSky", new Color(0.01f, 0.02f, 0.06f), new Color(0.07f, 0.09f, 0.17f), new Color(0.02f, 0.02f, 0.03f)),
-            new Vector3(38f, 150f, 0f), new Color(0.55f, 0.62f, 0.88f), 0.6f, new Color(0.24f, 0.26f, 0.34f), new Color(0.05f, 0.06f, 0.1f), 0.016f);
+            // a bright moon and a blue night ambient: dark in mood, but an enemy 30 units off still reads against the yard
+            new Vector3(38f, 150f, 0f), new Color(0.62f, 0.7f, 0.95f), 1f, new Color(0.56f, 0.6f, 0.72f), new Color(0.12f, 0.13f, 0.2f), 0.01f);
         return m.refs;
     }
 }
