@@ -6,6 +6,12 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
     /// <summary>Canvas units are screen pixels times <see cref="Canvas.constantScaleFactor"/>.</summary>
     ConstantPixelSize,
+    /// <summary>
+    /// Canvas units are reference pixels scaled by the smaller of the width and height ratios: the whole reference
+    /// area always fits the window, which only adds room on its long side, so a layout made for the reference never
+    /// overlaps or runs off the window; a small window shows it smaller.
+    /// </summary>
+    FitReference,
 }
 
 /// <summary>
@@ -65,6 +71,7 @@ public sealed class Canvas : UIBehaviour
             return float.IsFinite(constantScaleFactor) && constantScaleFactor > 0f ? constantScaleFactor : 1f;
         // a minimised window reports 0×0: keep a sane scale instead of a NaN layout
         if (screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (scaleMode == CanvasScaleMode.FitReference) return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
         var logW = MathF.Log2(screenWidth / reference.X);
         var logH = MathF.Log2(screenHeight / reference.Y);
         return MathF.Pow(2f, logW + (logH - logW) * match);

@@ -267,17 +267,22 @@ public static class EnemyTemplates
     private static GameObject BuildKillPopup()
     {
         var root = RectTransform.Create("Kill", null).Stretch();
-        root.gameObject.AddComponent<Canvas>().sortingOrder = 30;
+        // under the level's screen (and so under its panels): a kill's pop-up never sits over a panel's title
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = -1;
+        canvas.scaleMode = CanvasScaleMode.FitReference;
         var popup = root.gameObject.AddComponent<KillPopup>();
         var label = RectTransform.Create("Label", root.transform);
-        label.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(560f, 110f));
+        // between the crosshair and the head-shot banner
+        label.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(560f, 80f));
         var text = label.gameObject.AddComponent<Text>();
         text.text = "+1 KILL";
-        text.fontSize = 64;
+        text.fontSize = 52;
         text.fontStyle = FontStyle.Bold;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = new Color(1f, 0.8f, 0.2f);
         popup.label = text;
+        popup.rise = 30f;
         return root.gameObject;
     }
 }

@@ -104,7 +104,8 @@ public static class Hud
 
         var pic = Panel(root, "HeadShotPicture", new Color(0f, 0f, 0f, 0f));
         pic.GetComponent<Image>()!.raycastTarget = false;
-        Label(pic.transform, "Caption", Center, new Vector2(0f, 180f), new Vector2(1200f, 160f), "HEADSHOT", 130, Accent, TextAnchor.MiddleCenter, true);
+        // below the crosshair: the "HEADSHOT!" banner of the kill that follows sits above it
+        Label(pic.transform, "Caption", Center, new Vector2(0f, -200f), new Vector2(900f, 160f), "HEADSHOT", 130, Accent, TextAnchor.MiddleCenter, true);
         pic.SetActive(false);
         h.headShotPicture = pic;
     }
@@ -130,7 +131,7 @@ public static class Hud
         Label(root, "HeadShotsCaption", TopRight, new Vector2(-170f, -24f), new Vector2(220f, 36f), "HEADSHOTS", 26, Dim, TextAnchor.MiddleRight, true);
         h.headCount = Label(root, "HeadShotsCountText", TopRight, new Vector2(-170f, -62f), new Vector2(220f, 56f), "00/00", 48, Ink, TextAnchor.MiddleRight, true);
 
-        var banner = Image(root, "HeadShotObj", Center, new Vector2(0f, 300f), new Vector2(620f, 110f), new Color(0.55f, 0.05f, 0.05f, 0.85f));
+        var banner = Image(root, "HeadShotObj", Center, new Vector2(0f, 220f), new Vector2(620f, 110f), new Color(0.55f, 0.05f, 0.05f, 0.85f));
         Label(banner.transform, "Caption", Center, Vector2.Zero, new Vector2(620f, 110f), "HEADSHOT!", 76, Ink, TextAnchor.MiddleCenter, true);
         h.headShotBanner = banner.gameObject;
         h.headShotBanner.SetActive(false);
@@ -185,7 +186,8 @@ public static class Hud
         h.autoShoot.onValueChanged.AddListener(gm.ShootToggle);
 
         // the grenade refill offer shows while the grenade is used up
-        var refill = Button(c, "GrenadeRefill", BottomRight, new Vector2(-400f, 220f), new Vector2(240f, 80f), "+ GRENADE", Go, null, 30);
+        // at the left edge, above the stick: clear of the gun in hand
+        var refill = Button(c, "GrenadeRefill", Left, new Vector2(30f, 90f), new Vector2(240f, 80f), "+ GRENADE", Go, null, 30);
         var refillId = refill.gameObject.AddComponent<IdSetter>();
         refillId.ID = 4;
         refill.onClick.AddListener(() =>
@@ -241,8 +243,10 @@ public static class Hud
         h.tapToContinue = Label(l, "TabToContinueBtn", Center, new Vector2(0f, -140f), new Vector2(900f, 70f), "GET READY", 44, Accent).gameObject;
         h.loadingPanel.SetActive(false);
 
-        h.level1Loading = Label(root, "Level1Loading", Bottom, new Vector2(0f, 140f), new Vector2(1200f, 60f),
-            "Move with W A S D, look with the mouse, fire with the left button", 34, Ink).gameObject;
+        // under the top bar, on its own dark strip so it reads on any floor, clear of every panel of the HUD
+        var hint = Image(root, "Level1Loading", Top, new Vector2(0f, -200f), new Vector2(1000f, 60f), Shade);
+        Label(hint.transform, "Caption", Center, Vector2.Zero, new Vector2(980f, 60f), "WASD to move, mouse to look, left button to fire", 32, Ink);
+        h.level1Loading = hint.gameObject;
         h.level1Loading.SetActive(false);
     }
 
@@ -250,18 +254,19 @@ public static class Hud
     {
         h.completePanel = Panel(root, "MissionCompPanel", Shade);
         var c = h.completePanel.transform;
-        Image(c, "Frame", Center, Vector2.Zero, new Vector2(1100f, 900f), PanelFace);
-        Label(c, "Title", Center, new Vector2(0f, 370f), new Vector2(1000f, 110f), "MISSION COMPLETE", 88, Accent, TextAnchor.MiddleCenter, true);
-        Label(c, "LevelCaption", Center, new Vector2(-160f, 280f), new Vector2(300f, 60f), "LEVEL", 40, Dim, TextAnchor.MiddleRight, true);
-        h.levelNoShow = Label(c, "LevelNoShow", Center, new Vector2(110f, 280f), new Vector2(200f, 60f), "", 48, Ink, TextAnchor.MiddleLeft, true);
+        // the frame stays below the top bar (kills, clock, health stay in view) and above the bottom edge
+        Image(c, "Frame", Center, new Vector2(0f, -20f), new Vector2(1100f, 720f), PanelFace);
+        Label(c, "Title", Center, new Vector2(0f, 280f), new Vector2(1000f, 90f), "MISSION COMPLETE", 76, Accent, TextAnchor.MiddleCenter, true);
+        Label(c, "LevelCaption", Center, new Vector2(-160f, 210f), new Vector2(300f, 50f), "LEVEL", 36, Dim, TextAnchor.MiddleRight, true);
+        h.levelNoShow = Label(c, "LevelNoShow", Center, new Vector2(110f, 210f), new Vector2(200f, 50f), "", 42, Ink, TextAnchor.MiddleLeft, true);
 
         string[] tallies = { "KILLS", "HEADSHOTS", "TOTAL", "EARNED COINS" };
         var values = new Text[4];
         for (var i = 0; i < tallies.Length; i++)
         {
-            var y = 190f - i * 64f;
-            Label(c, tallies[i] + "Caption", Center, new Vector2(-160f, y), new Vector2(420f, 56f), tallies[i], 38, Dim, TextAnchor.MiddleLeft);
-            values[i] = Label(c, tallies[i] + "Value", Center, new Vector2(260f, y), new Vector2(240f, 56f), "0", 42, Ink, TextAnchor.MiddleRight, true);
+            var y = 150f - i * 50f;
+            Label(c, tallies[i] + "Caption", Center, new Vector2(-160f, y), new Vector2(420f, 46f), tallies[i], 32, Dim, TextAnchor.MiddleLeft);
+            values[i] = Label(c, tallies[i] + "Value", Center, new Vector2(260f, y), new Vector2(240f, 46f), "0", 36, Ink, TextAnchor.MiddleRight, true);
         }
         h.kills = values[0];
         h.headShotShow = values[1];
@@ -272,15 +277,15 @@ public static class Hud
         for (var s = 0; s < 3; s++)
         {
             var x = -300f + s * 300f;
-            var star = Image(c, "Star" + s, Center, new Vector2(x, -110f), new Vector2(250f, 150f), new Color(0.14f, 0.16f, 0.2f, 0.95f));
-            Label(star.transform, "Caption", Top, new Vector2(0f, -6f), new Vector2(250f, 44f), stars[s], 30, Accent, TextAnchor.MiddleCenter, true);
-            h.rewardTexts.Add(Label(star.transform, "RewardText", Bottom, new Vector2(0f, 14f), new Vector2(250f, 80f), "0", 60, Ink, TextAnchor.MiddleCenter, true));
+            var star = Image(c, "Star" + s, Center, new Vector2(x, -105f), new Vector2(250f, 130f), new Color(0.14f, 0.16f, 0.2f, 0.95f));
+            Label(star.transform, "Caption", Top, new Vector2(0f, -4f), new Vector2(250f, 40f), stars[s], 28, Accent, TextAnchor.MiddleCenter, true);
+            h.rewardTexts.Add(Label(star.transform, "RewardText", Bottom, new Vector2(0f, 10f), new Vector2(250f, 70f), "0", 54, Ink, TextAnchor.MiddleCenter, true));
         }
-        Label(c, "TotalRewardCaption", Center, new Vector2(-200f, -230f), new Vector2(380f, 60f), "TOTAL REWARD", 40, Dim, TextAnchor.MiddleRight, true);
-        h.totalReward = Label(c, "TotalReward", Center, new Vector2(140f, -230f), new Vector2(240f, 60f), "0", 52, Accent, TextAnchor.MiddleLeft, true);
+        Label(c, "TotalRewardCaption", Center, new Vector2(-200f, -210f), new Vector2(380f, 50f), "TOTAL REWARD", 36, Dim, TextAnchor.MiddleRight, true);
+        h.totalReward = Label(c, "TotalReward", Center, new Vector2(140f, -210f), new Vector2(240f, 50f), "0", 46, Accent, TextAnchor.MiddleLeft, true);
 
-        Button(c, "Home", Center, new Vector2(-340f, -360f), new Vector2(300f, 100f), "HOME", ButtonFace, () => gm.BtnAction("home"));
-        h.doubleCoins = Button(c, "btn2x", Center, new Vector2(0f, -360f), new Vector2(320f, 100f), "2X COINS", Go, null);
+        Button(c, "Home", Center, new Vector2(-340f, -310f), new Vector2(300f, 90f), "HOME", ButtonFace, () => gm.BtnAction("home"));
+        h.doubleCoins = Button(c, "btn2x", Center, new Vector2(0f, -310f), new Vector2(320f, 90f), "2X COINS", Go, null);
         var doubleId = h.doubleCoins.gameObject.AddComponent<IdSetter>();
         doubleId.ID = 3;
         h.doubleCoins.onClick.AddListener(() =>
@@ -288,9 +293,9 @@ public static class Hud
             doubleId.GetId();
             LevelLinks.ShowRewardedAd();
         });
-        h.nextButton = Button(c, "Next", Center, new Vector2(340f, -360f), new Vector2(300f, 100f), "NEXT", Accent, () => gm.BtnAction("next"));
+        h.nextButton = Button(c, "Next", Center, new Vector2(340f, -310f), new Vector2(300f, 90f), "NEXT", Accent, () => gm.BtnAction("next"));
         // after the 30th level the next button gives way to the way back to the mode list
-        h.newNext = Button(c, "NewNext", Center, new Vector2(340f, -360f), new Vector2(300f, 100f), "MODES", Accent, () => gm.BtnAction("next")).gameObject;
+        h.newNext = Button(c, "NewNext", Center, new Vector2(340f, -310f), new Vector2(300f, 90f), "MODES", Accent, () => gm.BtnAction("next")).gameObject;
         h.newNext.SetActive(false);
         var handOver = h.completePanel.AddComponent<LoadMainMenu>();
         handOver.NewNext = h.newNext;

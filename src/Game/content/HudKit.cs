@@ -28,6 +28,8 @@ internal static class HudKit
         var go = new GameObject(name);
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = order;
+        // the 1920×1080 layout fits whole in any window shape: wide or tall windows get room, never overlaps
+        c.scaleMode = CanvasScaleMode.FitReference;
         return c;
     }
 
