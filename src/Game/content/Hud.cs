@@ -215,12 +215,13 @@ public static class Hud
         // pause
         h.pausePanel = Panel(root, "PausePanel", Shade);
         var p = h.pausePanel.transform;
-        Image(p, "Frame", Center, Vector2.Zero, new Vector2(720f, 760f), PanelFace);
-        Label(p, "Title", Center, new Vector2(0f, 290f), new Vector2(700f, 100f), "PAUSED", 84, Accent, TextAnchor.MiddleCenter, true);
-        Button(p, "Resume", Center, new Vector2(0f, 150f), new Vector2(460f, 110f), "RESUME", Go, () => gm.BtnAction("resume"));
-        Button(p, "Restart", Center, new Vector2(0f, 20f), new Vector2(460f, 110f), "RESTART", ButtonFace, () => gm.BtnAction("restart"));
-        Button(p, "Settings", Center, new Vector2(0f, -110f), new Vector2(460f, 110f), "SETTINGS", ButtonFace, () => SettingsOverlay.Open());
-        Button(p, "Home", Center, new Vector2(0f, -240f), new Vector2(460f, 110f), "QUIT TO MENU", ButtonFace, () => gm.BtnAction("home"));
+        // clear of the top bar, which stays in view
+        Image(p, "Frame", Center, new Vector2(0f, -20f), new Vector2(720f, 680f), PanelFace);
+        Label(p, "Title", Center, new Vector2(0f, 265f), new Vector2(700f, 90f), "PAUSED", 76, Accent, TextAnchor.MiddleCenter, true);
+        Button(p, "Resume", Center, new Vector2(0f, 145f), new Vector2(460f, 100f), "RESUME", Go, () => gm.BtnAction("resume"));
+        Button(p, "Restart", Center, new Vector2(0f, 25f), new Vector2(460f, 100f), "RESTART", ButtonFace, () => gm.BtnAction("restart"));
+        Button(p, "Settings", Center, new Vector2(0f, -95f), new Vector2(460f, 100f), "SETTINGS", ButtonFace, () => SettingsOverlay.Open());
+        Button(p, "Home", Center, new Vector2(0f, -215f), new Vector2(460f, 100f), "QUIT TO MENU", ButtonFace, () => gm.BtnAction("home"));
         h.pausePanel.SetActive(false);
 
         Complete(h, root, gm);
