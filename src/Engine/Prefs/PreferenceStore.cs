@@ -209,7 +209,8 @@ public sealed class PreferenceStore : IDisposable
     {
         if (inFlight != null)
         {
-            inFlight.Wait();
+            // a fault is reported by CompleteBackgroundSave like any failed save
+            ((IAsyncResult)inFlight).AsyncWaitHandle.WaitOne();
             CompleteBackgroundSave();
         }
         if (dirty) StartSave(allowBackground: false);

@@ -50,12 +50,20 @@ public sealed class ProfileLockTests : IDisposable
         using var game = Process.Start(psi)!;
         _ = game.StandardOutput.ReadToEndAsync();
         _ = game.StandardError.ReadToEndAsync();
-        var waited = Stopwatch.StartNew();
-        while (!DataFolderLock.IsHeld(dir) && waited.ElapsedMilliseconds < 30_000 && !game.HasExited) Thread.Sleep(20);
-        Assert.True(DataFolderLock.IsHeld(dir), "the game never took its lock");
-
-        game.Kill();
-        game.WaitForExit();
+        bool held;
+        try
+        {
+            var waited = Stopwatch.StartNew();
+            while (!DataFolderLock.IsHeld(dir) && waited.ElapsedMilliseconds < 30_000 && !game.HasExited) Thread.Sleep(20);
+            held = DataFolderLock.IsHeld(dir);
+        }
+        finally
+        {
+            // SIGKILL: the game gets no chance to let go of anything itself
+            if (!game.HasExited) game.Kill();
+            game.WaitForExit();
+        }
+        Assert.True(held, "the game never took its lock");
 
         Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(dir, out var taken, out _));
         taken!.Dispose();
