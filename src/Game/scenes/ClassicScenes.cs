@@ -129,6 +129,10 @@ public static partial class ClassicScenes
             SceneManager.LoadScene(MainMenuScene.Name);
         });
         Btn(t, "Exit", Center, new Vector2(0f, -330f), new Vector2(460f, 100f), "EXIT", Stop, () => { ClassicLinks.MenuClick(); menu.Exit(1); });
+        // the main game's coins are a purse of their own: shown here, never spent here
+        var cash = Label(t, "TotalCash", TopLeft, new Vector2(40f, -30f), new Vector2(640f, 50f), "", 32, Dim, TextAnchor.MiddleLeft, true);
+        Label(t, "TotalCashCaption", TopLeft, new Vector2(40f, -75f), new Vector2(640f, 40f), "MAIN GAME COINS", 24, Dim, TextAnchor.MiddleLeft);
+        cash.gameObject.AddComponent<CoinsManager>().CoinsText = cash;
         return p;
     }
 

@@ -243,6 +243,7 @@ public sealed class ClassicFamilyTests : IDisposable
         Assert.NotNull(spawner.spawned);
         Assert.Equal("Revolver", spawner.spawned!.name);
         Assert.True(tw.Logged("Custom event \"GamePlay\": level Start = 0"));
+        Assert.Contains("level Start", ReadAnalytics());
         var run = ClassicLevelRun.instance!;
         Assert.Equal(3, run.targetsLeft);
 
@@ -277,6 +278,14 @@ public sealed class ClassicFamilyTests : IDisposable
         Assert.False(list.Levels[1].transform.Find("Lock")!.gameObject.activeSelf);
         Assert.True(list.Levels[2].transform.Find("Lock")!.gameObject.activeSelf);
         _ = menu;
+    }
+
+    private string ReadAnalytics()
+    {
+        var path = Path.Combine(tw.DataDirectory, FileAnalytics.FileName);
+        if (!File.Exists(path)) return "";
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(f).ReadToEnd();
     }
 
     [Fact]
