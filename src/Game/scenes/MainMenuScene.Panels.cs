@@ -253,8 +253,8 @@ public static partial class MainMenuScene
         var onOff = page.gameObject.AddComponent<SoundOnOff>();
         onOff.music = sources[0];
         onOff.sound = sources[1];
-        onOff.SoundOn = Button(page, "SoundOn", Center, new Vector2(-180f, -90f), new Vector2(320f, 90f), "SOUND: ON", Go, null, 32);
-        onOff.SoundOff = Button(page, "SoundOff", Center, new Vector2(180f, -90f), new Vector2(320f, 90f), "SOUND: OFF", Stop, null, 32);
+        onOff.SoundOn = Button(page, "SoundOn", Center, new Vector2(0f, -90f), new Vector2(320f, 90f), "SOUND: ON", Go, null, 32);
+        onOff.SoundOff = Button(page, "SoundOff", Center, new Vector2(0f, -90f), new Vector2(320f, 90f), "SOUND: OFF", Stop, null, 32);
         // each button switches to the other state, whose button then shows
         onOff.SoundOn.onClick.AddListener(onOff.SoundOFF);
         onOff.SoundOff.onClick.AddListener(onOff.SoundON);
