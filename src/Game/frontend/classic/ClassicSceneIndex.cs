@@ -11,7 +11,7 @@ public static class ClassicSceneIndex
     public const int Level = 1;
 
     /// <summary>The classic scenes in their own order.</summary>
-    public static readonly string[] Scenes = { "ClassicMenu", "ClassicLevel" };
+    public static readonly string[] Scenes = { ClassicScenes.MenuName, ClassicScenes.LevelName };
 
     /// <summary>The build index a classic index stands for; -1 when the classic scenes are not in the build.</summary>
     public static int BuildIndex(int classicIndex)

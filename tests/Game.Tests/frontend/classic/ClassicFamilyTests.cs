@@ -155,6 +155,33 @@ public sealed class ClassicFamilyTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_classic_menu_sets_first_volumes_and_play_shows_the_trophy_to_owners_of_gun_9(int owned, bool trophy)
+    {
+        Prefs.SetFloat(PrefKeys.musicSlider, 0f);
+        Prefs.SetFloat(PrefKeys.soundSlider, 0f);
+        Prefs.SetInt(PrefKeys.GunUnlocked(9), owned);
+        Time.timeScale = 0f;
+        var menu = Menu();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0.6f, Prefs.GetFloat(PrefKeys.musicSlider));
+        Assert.Equal(0.5f, Prefs.GetFloat(PrefKeys.soundSlider));
+        menu.PlayButton();
+        Assert.Equal(trophy, menu.GunSpawnPoint!.activeSelf);
+        Assert.False(menu.MainMenuPanel!.activeSelf);
+        Assert.True(menu.GunsSelection!.activeSelf);
+
+        // the mode list's overlay goes with it
+        var modes = Find<ModeSelection>();
+        modes.gameObject.SetActive(true);
+        Assert.True(modes.cf_Canvas!.activeSelf);
+        modes.BackButton();
+        Assert.False(modes.cf_Canvas.activeSelf);
+        Assert.True(tw.Logged("cf_Canvas Off"));
+    }
+
     [Fact]
     public void The_keys_reach_the_classic_menu_and_escape_steps_back()
     {
