@@ -19,7 +19,7 @@ public static partial class ShopPanels
         var stage = CharacterStage(shop);
         panel.AddComponent<PanelStage>().stage = stage;
 
-        Button(p, "Back", TopLeft, At(40f, 40f), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
+        if (back != null) Button(p, "Back", TopLeft, At(40f, 40f), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
         Label(p, "Title", Top, new Vector2(0f, -40f), new Vector2(900f, 90f), "CHARACTERS", 64, Ink, TextAnchor.MiddleCenter, true);
         CoinLabel(p);
         shop.LockImage = Image(p, "LockImage", TopLeft, At(420f, 150f), new Vector2(300f, 70f), LockRed).gameObject;
@@ -67,6 +67,10 @@ public static partial class ShopPanels
         shop.NotEnoughPanel = Dialog(p, "NotEnoughPanel", "NOT ENOUGH COINS", "WIN LEVELS OR CLAIM YOUR DAILY REWARD FOR MORE.",
             ("OK", ButtonFace, shop.OK));
 
+        var scope = FocusScope.On(panel);
+        scope.firstSelected = shop.PlayersBtns.Count > 0 ? shop.PlayersBtns[0] : null;
+        if (back != null) scope.onBack.AddListener(back);
+
         stage.SetActive(false);
         return shop;
     }
@@ -80,11 +84,16 @@ public static partial class ShopPanels
         Label(box, "Text", Center, new Vector2(0f, 20f), new Vector2(860f, 120f), text, 32, Ink, TextAnchor.MiddleCenter);
         var width = 260f;
         var start = -(buttons.Length - 1) * (width + 40f) * 0.5f;
+        // a prompt over the shop takes the keys: the first button is focused, Escape answers with the last one
+        var scope = FocusScope.On(shade);
+        scope.priority = 1;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (caption, face, onClick) = buttons[i];
-            Button(box, caption, Bottom, new Vector2(start + i * (width + 40f), 40f), new Vector2(width, 90f), caption, face, onClick, 40);
+            var b = Button(box, caption, Bottom, new Vector2(start + i * (width + 40f), 40f), new Vector2(width, 90f), caption, face, onClick, 40);
+            if (i == 0) scope.firstSelected = b;
         }
+        scope.onBack.AddListener(buttons[^1].onClick);
         shade.SetActive(false);
         return shade;
     }

@@ -12,16 +12,16 @@ public static partial class ShopPanels
         var daily = refs.dailyRewardPanel;
         var main = refs.mainPanel;
 
-        // the gun shop is a step of the road to a level: from the mode list and back to it
-        BuildGunShop(refs.gunShopPanel, menu.BackBtnAction, () => menu.GunSelectionBtnAction("start"));
-        Button(refs.modePanel.transform, "GunShop", BottomRight, new Vector2(-40f, 40f), new Vector2(360f, 90f), "GUN SHOP", Go,
-            menu.Mode_to_GunSelection, 40);
+        // the menu's frame of the gun shop has its back and play buttons; the shop's select button plays as well
+        var guns = refs.gunShopPanel;
+        BuildGunShop(guns, null, () => menu.GunSelectionBtnAction("start"));
 
         BuildCharacterShop(characters, () => Swap(characters, main));
         BuildDailyReward(daily, () => Swap(daily, main));
         var p = main.transform;
-        Button(p, "Characters", Right, new Vector2(-70f, 60f), new Vector2(460f, 100f), "CHARACTERS", ButtonFace, () => Swap(main, characters), 44);
-        Button(p, "DailyReward", Right, new Vector2(-70f, -60f), new Vector2(460f, 100f), "DAILY REWARD", ButtonFace, () => Swap(main, daily), 44);
+        Button(p, "GunShop", Right, new Vector2(-70f, 120f), new Vector2(460f, 100f), "GUN SHOP", ButtonFace, () => Swap(main, guns), 44);
+        Button(p, "Characters", Right, new Vector2(-70f, 0f), new Vector2(460f, 100f), "CHARACTERS", ButtonFace, () => Swap(main, characters), 44);
+        Button(p, "DailyReward", Right, new Vector2(-70f, -120f), new Vector2(460f, 100f), "DAILY REWARD", ButtonFace, () => Swap(main, daily), 44);
 
         var start = menu.gameObject.AddComponent<ShopsOnMenuStart>();
         start.DailyRewardPanel = daily;

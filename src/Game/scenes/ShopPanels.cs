@@ -62,7 +62,8 @@ public static partial class ShopPanels
         var stage = GunStage(shop);
         panel.AddComponent<PanelStage>().stage = stage;
 
-        Button(p, "Back", TopLeft, At(40f, 40f), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
+        // the menu may bring its own way back
+        if (back != null) Button(p, "Back", TopLeft, At(40f, 40f), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
         Label(p, "Title", Top, new Vector2(0f, -40f), new Vector2(900f, 90f), "GUN SHOP", 64, Ink, TextAnchor.MiddleCenter, true);
         CoinLabel(p);
         shop.GunNameText = Label(p, "GunName", TopLeft, At(60f, 140f), new Vector2(1040f, 80f), "", 58, Accent, TextAnchor.MiddleLeft, true);
@@ -115,20 +116,21 @@ public static partial class ShopPanels
             LevelLinks.ShowRewardedAd();
         });
         shop.rwdsbtn = ad.gameObject;
-        shop.SelectBtn = Button(p, "SelectBtn", TopLeft, At(40f, 990f), new Vector2(620f, 80f), "SELECT AND PLAY", Go, select, 40).gameObject;
+        shop.SelectBtn = Button(p, "SelectBtn", TopLeft, At(40f, 990f), new Vector2(620f, 80f), "SELECT", Go, select, 40).gameObject;
 
         // a button per gun, with its lock mark and price
-        var grid = Image(p, "GunList", TopLeft, At(1130f, 140f), new Vector2(760f, 930f), PanelFace).transform;
+        // the grid ends above the menu's play button in the bottom-right corner
+        var grid = Image(p, "GunList", TopLeft, At(1130f, 140f), new Vector2(760f, 768f), PanelFace).transform;
         var guns = GunLineup.Guns;
         for (var i = 0; i < guns.Count; i++)
         {
             var gun = i;
             var col = i % 4;
             var row = i / 4;
-            var b = Button(grid, "Gun" + i, TopLeft, At(12f + col * 186f, 12f + row * 152f), new Vector2(178f, 144f), "", ButtonFace, () => shop.GunsBtn(gun), 20);
-            Label(b.transform, "Name", Top, new Vector2(0f, -10f), new Vector2(170f, 60f), guns[i].name.ToUpperInvariant(), 19, Ink, TextAnchor.MiddleCenter, true);
-            var lockMark = Image(b.transform, "Lock", Bottom, new Vector2(0f, 10f), new Vector2(160f, 50f), LockRed);
-            Label(lockMark.transform, "Price", Center, Vector2.Zero, new Vector2(160f, 50f), "LOCKED " + LabelFormat.Number(guns[i].price), 22, Ink, TextAnchor.MiddleCenter, true);
+            var b = Button(grid, "Gun" + i, TopLeft, At(12f + col * 186f, 12f + row * 124f), new Vector2(178f, 116f), "", ButtonFace, () => shop.GunsBtn(gun), 20);
+            Label(b.transform, "Name", Top, new Vector2(0f, -6f), new Vector2(170f, 52f), guns[i].name.ToUpperInvariant(), 19, Ink, TextAnchor.MiddleCenter, true);
+            var lockMark = Image(b.transform, "Lock", Bottom, new Vector2(0f, 8f), new Vector2(160f, 44f), LockRed);
+            Label(lockMark.transform, "Price", Center, Vector2.Zero, new Vector2(160f, 44f), "LOCKED " + LabelFormat.Number(guns[i].price), 21, Ink, TextAnchor.MiddleCenter, true);
             shop.GunsBtns.Add(b);
             shop.LocksImg.Add(lockMark.gameObject);
             shop.GunsName.Add(guns[i].name.ToUpperInvariant());
@@ -140,6 +142,19 @@ public static partial class ShopPanels
             shop.Scope.Add(v.scope);
             shop.AmmoRate.Add(v.ammo);
         }
+
+        // the purchase message; closing it confirms the gun and puts the price away
+        var unlocked = Panel(p, "GunUnlocked", new Color(0f, 0f, 0f, 0.55f));
+        var box = Image(unlocked.transform, "Box", Center, Vector2.Zero, new Vector2(860f, 360f), new Color(0.08f, 0.09f, 0.12f, 0.97f), true).transform;
+        Label(box, "Title", Top, new Vector2(0f, -40f), new Vector2(820f, 90f), "GUN UNLOCKED!", 60, Accent, TextAnchor.MiddleCenter, true);
+        Label(box, "Text", Center, new Vector2(0f, 10f), new Vector2(820f, 70f), "IT IS YOURS FOR EVERY LEVEL", 34, Ink, TextAnchor.MiddleCenter, true);
+        var ok = Button(box, "OK", Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f), "OK", Go, shop.GunUnlockedCongratulations, 44);
+        var scope = FocusScope.On(unlocked);
+        scope.priority = 1;
+        scope.firstSelected = ok;
+        scope.onBack.AddListener(shop.GunUnlockedCongratulations);
+        unlocked.SetActive(false);
+        shop.UnlockedMessage = unlocked;
 
         stage.SetActive(false);
         return shop;

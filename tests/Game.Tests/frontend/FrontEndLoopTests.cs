@@ -28,6 +28,13 @@ public class FrontEndLoopTests
         var menu = MainMenuController.instance!;
         Assert.True(menu.MainMenuPanel!.activeInHierarchy);
 
+        // a new player is greeted by the daily reward: claim day 1, close the congratulations
+        Assert.True(menu.DailyRewardPanel!.activeInHierarchy);
+        Key(tw, KeyCode.Return);
+        Assert.Equal(ShopPanels.DailyAmounts[0], Prefs.GetInt(PrefKeys.TotalCash));
+        Key(tw, KeyCode.Return);
+        Assert.False(menu.DailyRewardPanel.activeInHierarchy);
+
         // PLAY, the first mode, the first level: each panel opens on its main action
         Key(tw, KeyCode.Return);
         Assert.True(menu.ModeSelectionPanel!.activeInHierarchy);

@@ -70,6 +70,8 @@ public sealed class GunShopTests
         c.GunNameText1 = RectTransform.Create("Name1", panel.transform).gameObject.AddComponent<Text>();
         c.enoughcoins = RectTransform.Create("enoughcoins", panel.transform).gameObject.AddComponent<Text>();
         c.enoughcoins.gameObject.SetActive(false);
+        c.UnlockedMessage = RectTransform.Create("Unlocked", panel.transform).gameObject;
+        c.UnlockedMessage.SetActive(false);
         return new Shop { c = c, panel = panel, holder = holder, priceBox = priceBox, bars = bars, labels = labels };
     });
 
@@ -235,6 +237,13 @@ public sealed class GunShopTests
         Assert.Equal(bought, s.c.SelectBtn!.activeSelf);
         Assert.Equal(!bought, s.c.LocksImg[2].activeSelf);
         Assert.Equal(balance < 0 ? 1 : 0, tw.CountLogged("a balance cannot be negative"));
+        Assert.Equal(bought, s.c.UnlockedMessage!.activeSelf);
+        if (!bought) return;
+        // closing the message confirms the gun and puts the price away
+        s.c.GunUnlockedCongratulations();
+        Assert.False(s.c.UnlockedMessage.activeSelf);
+        Assert.False(s.priceBox.activeSelf);
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.SelectedGun));
     }
 
     [Fact]

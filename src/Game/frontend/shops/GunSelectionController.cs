@@ -62,6 +62,9 @@ public sealed class GunSelectionController : Behaviour
     /// <summary>The not-enough-coins message; its own object is shown and hidden.</summary>
     public Text? enoughcoins;
 
+    /// <summary>Shown when a gun was bought or unlocked; its button calls <see cref="GunUnlockedCongratulations"/> (may be empty).</summary>
+    public GameObject? UnlockedMessage;
+
     /// <summary>The parts <see cref="PaintGun"/> recolours (objects with a mesh renderer).</summary>
     public List<GameObject> PainPArts = new();
 
@@ -184,6 +187,7 @@ public sealed class GunSelectionController : Behaviour
 
     public void GunUnlockedCongratulations()
     {
+        Show(UnlockedMessage, false);
         Show(BuyBtn, false);
         Show(rwdsbtn, false);
         Show(SelectBtn, true);
@@ -294,6 +298,7 @@ public sealed class GunSelectionController : Behaviour
         Show(SelectBtn, true);
         Prefs.SetInt(PrefKeys.SelectedGun, p);
         UpdateSelectedGunState();
+        Show(UnlockedMessage, true);
     }
 
     /// <summary>
