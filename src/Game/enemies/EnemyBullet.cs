@@ -15,8 +15,13 @@ public sealed class EnemyBullet : Behaviour, IPooledEffect
     /// <summary>The bullet's own size, so the look-ahead ray reaches as far as its surface.</summary>
     public float radius = 0.05f;
 
+    /// <summary>Closer than this to the main camera the bullet and its trail are not drawn.</summary>
+    public const float CameraClearance = 2.5f;
+
     private Rigidbody? body;
     private bool spent;
+    private TrailRenderer? trail;
+    private MeshRenderer? look;
 
     protected override void Start() => Begin();
 
@@ -34,7 +39,25 @@ public sealed class EnemyBullet : Behaviour, IPooledEffect
             if (source != null) source.Stop();
         }
         body ??= GetComponent<Rigidbody>();
+        trail ??= GetComponent<TrailRenderer>();
+        look ??= GetComponentInChildren<MeshRenderer>();
         EffectPool.Release(gameObject, Lifetime);
+    }
+
+    // A round passing within a hand's breadth of the eye would be drawn as a band across the whole view (its
+    // ribbon and body are a few centimetres wide, right in front of the lens): near the camera it is heard,
+    // not seen, and its trail starts afresh once it has gone by.
+    protected override void Update()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var near = Vector3.DistanceSquared(transform.position, cam.transform.position) < CameraClearance * CameraClearance;
+        if (trail != null)
+        {
+            if (near && trail.positionCount > 0) trail.Clear();
+            trail.emitting = !near;
+        }
+        if (look != null) look.enabled = !near;
     }
 
     // A bullet covers more than a body's width per physics step, so it looks along the stretch it is about to fly

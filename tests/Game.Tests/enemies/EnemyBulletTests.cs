@@ -66,4 +66,44 @@ public sealed class EnemyBulletTests
         tw.Step(2);
         Assert.Equal(playing, bullet.GetComponent<AudioSource>()!.isPlaying);
     }
+
+    [Fact]
+    public void A_bullet_passing_next_to_the_camera_is_not_drawn_there_and_leaves_no_trail_across_the_view()
+    {
+        using var tw = new TestWorld();
+        var cam = tw.Build(() =>
+        {
+            Floor();
+            var go = new GameObject("Eye") { tag = "MainCamera" };
+            go.transform.position = new Vector3(0.3f, 1.2f, 12f);
+            return go.AddComponent<Camera>();
+        });
+        tw.Step();
+        var bullet = Shoot(EnemyTemplates.Bullet, new Vector3(0f, 1.2f, 0f), Vector3.UnitZ);
+        var trail = bullet.GetComponent<TrailRenderer>()!;
+        var look = bullet.GetComponentInChildren<MeshRenderer>()!;
+        var sawNear = false;
+        var sawFar = false;
+        for (var i = 0; i < 60 && !bullet.IsDestroyed; i++)
+        {
+            tw.Step();
+            if (bullet.IsDestroyed || !bullet.activeInHierarchy) break;
+            var d = Vector3.Distance(bullet.transform.position, cam.transform.position);
+            if (d < Game.EnemyBullet.CameraClearance - 0.5f)
+            {
+                sawNear = true;
+                Assert.False(look.enabled);
+                Assert.Equal(0, trail.positionCount);
+            }
+            else if (d > Game.EnemyBullet.CameraClearance + 0.5f)
+            {
+                sawFar = true;
+                Assert.True(look.enabled);
+            }
+            // whatever is drawn of the trail keeps its distance from the eye
+            for (var k = 0; k < trail.positionCount; k++)
+                Assert.True(Vector3.Distance(trail.GetPosition(k, out _), cam.transform.position) >= Game.EnemyBullet.CameraClearance - 0.01f);
+        }
+        Assert.True(sawNear && sawFar);
+    }
 }
