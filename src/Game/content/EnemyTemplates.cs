@@ -12,11 +12,11 @@ public static class EnemyTemplates
     public const float SoldierHealth = 200f;
     public const float ZombieHealth = 300f;
     public const float SoldierDetectDistance = 35f;
-    public const float ZombieDetectDistance = 60f;
+    public const float ZombieDetectDistance = 40f;
     public const float SoldierShootRange = 10f;
     public const float ZombieStrikeRange = 1.2f;
-    public const float ZombieStrikeDamage = 10f;
-    public const float BulletDamage = 2f;
+    public const float ZombieStrikeDamage = 6f;
+    public const float BulletDamage = 1f;
 
     /// <summary>Heavy enough that the soldier's push of 100 sends it at a speed the eye can follow.</summary>
     public const float BulletMass = 2f;
