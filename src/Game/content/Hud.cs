@@ -248,6 +248,7 @@ public static class Hud
         var hint = Image(root, "Level1Loading", Top, new Vector2(0f, -200f), new Vector2(1000f, 60f), Shade);
         Label(hint.transform, "Caption", Center, Vector2.Zero, new Vector2(980f, 60f), "WASD to move, mouse to look, left button to fire", 32, Ink);
         h.level1Loading = hint.gameObject;
+        h.level1Loading.AddComponent<ControlsHint>();
         h.level1Loading.SetActive(false);
     }
 

@@ -43,6 +43,9 @@ public sealed class GameSettings : WorldSystem
 
     public readonly ControlBindings Bindings = new();
 
+    /// <summary>Goes up with every change of the bindings (prompts that name keys redraw on it).</summary>
+    public int BindingsVersion { get; private set; }
+
     private readonly List<CanvasGroup> touchGroups = new();
     private readonly List<genericShooter> guns = new();
     private bool touchShown = true;
@@ -109,6 +112,7 @@ public sealed class GameSettings : WorldSystem
     /// <summary>Stores the bindings after an edit and puts them into effect.</summary>
     public void SaveBindings()
     {
+        BindingsVersion++;
         Bindings.Save(Prefs);
         Bindings.Apply(InputState);
     }
@@ -245,7 +249,8 @@ public sealed class GameSettings : WorldSystem
 
 /// <summary>
 /// Sound stops while the pause panel is up, while the window is in the background and while a full-screen ad shows,
-/// and goes on where it was on return. The ad manager tells it about ads through <see cref="adShowing"/>.
+/// and goes on where it was on return. The house ads' card is seen by itself; any other full-screen ad can be
+/// reported through <see cref="adShowing"/>.
 /// </summary>
 public static class AudioPause
 {
@@ -254,7 +259,7 @@ public static class AudioPause
 
     public static bool ShouldPause(World world)
     {
-        if (!world.HasFocus || adShowing) return true;
+        if (!world.HasFocus || adShowing || HouseAdCard.Current != null) return true;
         var pausePanel = GameManager.instance?.PausePanel;
         return pausePanel != null && pausePanel.activeInHierarchy;
     }

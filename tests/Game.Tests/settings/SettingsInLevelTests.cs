@@ -174,4 +174,28 @@ public class SettingsInLevelTests
             Assert.Equal(KeyCode.R, s.Bindings.GetKey(jump));
         }
     }
+
+    [Fact]
+    public void The_first_level_hint_names_the_players_keys_and_the_pads_buttons_after_the_pad_was_used()
+    {
+        var (tw, s) = Level();
+        using (tw)
+        {
+            var hint = GameManager.instance!.Level1Loading!;
+            hint.SetActive(true);
+            tw.Step();
+            var text = hint.GetComponentInChildren<Text>(true)!;
+            Assert.Equal("WASD to move, mouse to look, LEFT MOUSE to fire", text.text);
+
+            s.Bindings.SwapKey(ControlBindings.IndexOf("Fire"), KeyCode.F);
+            s.SaveBindings();
+            tw.Step();
+            Assert.EndsWith("F to fire", text.text);
+
+            tw.Devices.GamepadConnected = true;
+            tw.Devices.PressGamepad(GamepadButton.West);
+            tw.Step(2);
+            Assert.Equal("Left stick to move, right stick to look, RT to fire", text.text);
+        }
+    }
 }

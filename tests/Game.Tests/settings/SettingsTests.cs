@@ -239,5 +239,13 @@ public class SettingsTests
         AudioPause.adShowing = false;
         tw.Step();
         Assert.False(AudioListener.pause);
+
+        // a house ad on screen holds the sound until it is closed
+        var card = tw.Build(() => HouseAdCard.Open(HouseAdKind.Interstitial, HouseCreative.Pick(0), false, () => { }));
+        tw.Step();
+        Assert.True(AudioListener.pause);
+        card.Close();
+        tw.Step(2);
+        Assert.False(AudioListener.pause);
     }
 }
