@@ -51,7 +51,7 @@ internal static class Characters
             new Color(0.16f, 0.17f, 0.16f), new Color(0.2f, 1f, 0.35f), Skin, Headgear.NightVision, kneePads: true)),
         new("MARINE OFFICER", 10000, 90f, 90f, 80f, 85f, new CharacterLook(
             new Color(0.1f, 0.16f, 0.34f), new Color(0.07f, 0.11f, 0.25f), SurfacePattern.None,
-            new Color(0.85f, 0.85f, 0.82f), new Color(0.86f, 0.66f, 0.2f), Skin, Headgear.Beret, shoulderPads: true)),
+            new Color(0.85f, 0.85f, 0.82f), new Color(0.62f, 0.08f, 0.1f), Skin, Headgear.Beret, shoulderPads: true)),
     };
 
     public static int Count => All.Length;

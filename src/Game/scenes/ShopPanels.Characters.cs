@@ -22,7 +22,7 @@ public static partial class ShopPanels
         if (back != null) Button(p, "Back", TopLeft, At(40f, 40f), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
         Label(p, "Title", Top, new Vector2(0f, -40f), new Vector2(900f, 90f), "CHARACTERS", 64, Ink, TextAnchor.MiddleCenter, true);
         CoinLabel(p);
-        shop.LockImage = Image(p, "LockImage", TopLeft, At(420f, 150f), new Vector2(300f, 70f), LockRed).gameObject;
+        shop.LockImage = Image(p, "LockImage", TopLeft, At(760f, 160f), new Vector2(300f, 70f), LockRed).gameObject;
         Label(shop.LockImage.transform, "Caption", Center, Vector2.Zero, new Vector2(300f, 70f), "LOCKED", 40, Ink, TextAnchor.MiddleCenter, true);
 
         var specs = Image(p, "Specs", TopLeft, At(40f, 730f), new Vector2(1060f, 240f), PanelFace).transform;
