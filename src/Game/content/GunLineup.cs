@@ -332,7 +332,7 @@ public static class GunLineup
             tuning = new GunTuning
             {
                 damage = 150f, range = 300f, force = 1200f, spreadNormal = 0.02f, spreadAim = 0f, clip = 5, reserve = 30,
-                recoil = 10f, aimFOV = 13f, weaponAimFOV = 10f, fireClip = 0.4f, fireAnimSpeed = 1f, reloadClip = 2.2f,
+                recoil = 10f, aimFOV = 13f, weaponAimFOV = 18f, fireClip = 0.4f, fireAnimSpeed = 1f, reloadClip = 2.2f,
                 pumpClip = 0.9f, shellDelay = 0.3f,
             },
             build = GunModels.SniperRifle,

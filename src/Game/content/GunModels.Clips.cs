@@ -240,7 +240,7 @@ internal static partial class GunModels
     /// <summary>A lunge forward with the whole piece (the shield's bash), in towards the middle of the view.</summary>
     public static AnimationClip BashClip(string name, float length, float reach) =>
         new ClipKeys(name, length)
-            .Ps(Model, (0f, Zero), (0.2f, new Vector3(-0.02f, -0.02f, -0.06f)), (0.38f, new Vector3(0.16f, 0.07f, reach)), (0.58f, new Vector3(0.13f, 0.05f, reach * 0.8f)), (1f, Zero))
+            .Ps(Model, (0f, Zero), (0.2f, new Vector3(-0.02f, -0.02f, -0.06f)), (0.38f, new Vector3(0.16f, 0f, reach)), (0.58f, new Vector3(0.13f, 0f, reach * 0.8f)), (1f, Zero))
             .Es(Model, (0f, Zero), (0.2f, new Vector3(4f, 12f, 0f)), (0.38f, new Vector3(-6f, -22f, 0f)), (0.58f, new Vector3(-4f, -16f, 0f)), (1f, Zero))
             .Done();
 

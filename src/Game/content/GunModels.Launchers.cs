@@ -12,10 +12,11 @@ internal static partial class GunModels
         // held out in the left hand, left of and below the view's centre, so the arrow is seen running in towards
         // the crosshair; the string's nock is drawn back to the cheek. The model's space is the view's here.
         var m = k.model;
-        const float x = -0.1f;
-        const float y = -0.08f;
+        const float x = -0.09f;
+        const float y = -0.12f;
         const float riserZ = 0.7f;
-        const float half = 0.26f;
+        // limbs short enough that the drawn bow stays under the screen's top panels
+        const float half = 0.22f;
         const float brace = 0.2f;
         const float draw = 0.28f;
         var riser = k.Node("riser", m, new Vector3(x, y, riserZ));
@@ -70,17 +71,17 @@ internal static partial class GunModels
         }
         var drawClip = Strung(e.name + "Draw", t.pumpClip, 0f, draw, 1f);
         drawClip.AddEulerKey(Model, 0f, Vector3.Zero);
-        drawClip.AddEulerKey(Model, t.pumpClip, new Vector3(0f, 0f, -4f));
+        drawClip.AddEulerKey(Model, t.pumpClip, new Vector3(0f, 0f, -1.5f));
         var release = Strung(e.name + "Release", t.fireClip, draw, 0f, 0.08f);
-        release.AddEulerKey(Model, 0f, new Vector3(0f, 0f, -4f));
-        release.AddEulerKey(Model, t.fireClip * 0.15f, new Vector3(-5f, 0f, 2f));
+        release.AddEulerKey(Model, 0f, new Vector3(0f, 0f, -1.5f));
+        release.AddEulerKey(Model, t.fireClip * 0.15f, new Vector3(-2f, 0f, 1f));
         release.AddEulerKey(Model, t.fireClip, Vector3.Zero);
         // the hand drops to the quiver at the hip for the next arrow (over the shoulder it would cover the screen's
         // counters)
-        var quiver = handRest + new Vector3(0.16f, -0.2f, -0.12f);
+        var quiver = handRest + new Vector3(0.1f, -0.07f, -0.05f);
         var nockClip = new ClipKeys(e.name + "Nock", t.reloadClip)
             .Ps(M("drawHand"), (0f, handRest), (0.35f, quiver), (0.55f, quiver), (0.9f, handRest), (1f, handRest))
-            .Es(Model, (0f, Vector3.Zero), (0.4f, new Vector3(6f, 0f, -6f)), (1f, Vector3.Zero))
+            .Es(Model, (0f, Vector3.Zero), (0.4f, new Vector3(3f, 0f, 0f)), (1f, Vector3.Zero))
             .Done();
         // the string starts at rest
         upper.localEulerAngles = new Vector3(Tilt(0f), 0f, 0f);
@@ -96,7 +97,7 @@ internal static partial class GunModels
         };
         var poses = new GunPoses(
             Vector3.Zero,
-            new Vector3(0.03f, 0.02f, -0.03f),
+            new Vector3(0.015f, 0f, -0.03f),
             new Vector3(0.03f, -0.12f, -0.06f),
             new Vector3(0f, -0.45f, -0.06f),
             15f, 20f);
@@ -290,14 +291,14 @@ internal static partial class GunModels
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, new Vector3(0f, 0f, -0.28f), 0.15f),
-            fire = FireClip(e.name + "Fire", t.fireClip, 0.1f, 7f),
+            fire = FireClip(e.name + "Fire", t.fireClip, 0.1f, 5f),
             reload = reload,
             fireSound = GunAudio.RocketLaunch,
             reloadSound = GunAudio.RocketReload,
         };
         var poses = new GunPoses(
             new Vector3(0.15f, -0.12f, 0.55f),
-            new Vector3(RocketSightSide, -RocketSight, 0.3f),
+            new Vector3(RocketSightSide, -RocketSight, 0.38f),
             new Vector3(0.1f, -0.2f, 0.45f),
             new Vector3(0.15f, -0.5f, 0.45f),
             15f, -30f);

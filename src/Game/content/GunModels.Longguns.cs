@@ -276,7 +276,7 @@ internal static partial class GunModels
             muzzle = muzzle,
             smoke = k.Smoke(m, muzzle.localPosition, 0.06f),
             shellPos = k.Marker("shellPos", m, new Vector3(0.03f, 0.02f, 0.0f)),
-            fire = FireClip(e.name + "Fire", t.fireClip, 0.06f, 9f),
+            fire = FireClip(e.name + "Fire", t.fireClip, 0.05f, 3f),
             reload = reload,
             fireSound = GunAudio.SniperShot,
             reloadSound = GunAudio.SniperReload,
@@ -284,7 +284,7 @@ internal static partial class GunModels
         // the eye sits behind the scope's eyepiece when aiming
         var poses = new GunPoses(
             new Vector3(0.13f, -0.13f, 0.58f),
-            new Vector3(0f, -scopeY, 0.24f),
+            new Vector3(0f, -scopeY, 0.5f),
             new Vector3(0.08f, -0.2f, 0.46f),
             new Vector3(0.13f, -0.5f, 0.41f));
         var s = Finish<sniper>(k, e, poses, parts);

@@ -67,7 +67,7 @@ internal static partial class GunModels
         var thrust = ThrustClip(e.name + "Thrust", t.fireClip, 0.18f, new Vector3(-15f, 0f, 10f));
         var slash = SlashClip(e.name + "Slash", t.fireClip, 70f, 0.1f);
         var parts = new GunParts { fire = thrust, fireSound = GunAudio.KnifeSwish };
-        var s = FinishMelee<knife>(k, e, MeleePoses(new Vector3(0.12f, -0.08f, 0.4f), new Vector3(0.06f, -0.06f, 0.42f)), parts, 0.12f);
+        var s = FinishMelee<knife>(k, e, MeleePoses(new Vector3(0.12f, -0.08f, 0.4f), new Vector3(0.06f, -0.075f, 0.42f)), parts, 0.12f);
         s.strikes = new List<AnimationClip> { thrust, slash };
         AddClips(s, slash);
         return Done(s);

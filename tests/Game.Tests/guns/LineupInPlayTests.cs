@@ -51,7 +51,8 @@ public sealed class LineupInPlayTests
 
     // The trigger is pulled once, reload is tapped straight after (while the shot's clip still plays), and the gun
     // is watched until it is ready again: it has fired, its rounds changed as its family says, the reload happened,
-    // and its view model stayed out, in the picture and clear of the screen's panels all along.
+    // and its view model stayed out, in the picture and clear of the screen's panels all along; then it fires
+    // through its sights, still clear of the panels.
     [Theory]
     [MemberData(nameof(EveryGun))]
     public void EveryGunFiresSpendsAsItsFamilySaysReloadsAndStaysInFrame(int index)
@@ -97,6 +98,18 @@ public sealed class LineupInPlayTests
             var taken = TopsUp.Contains(entry.member) ? spent : gun.clipSize;
             Assert.Equal((gun.clipSize, reserve0 - taken), (gun.currentammo, gun.ammo));
         }
+
+        // through the sights: the scope may take the model out of the picture, but nothing may rise over the panels
+        var aimed = new Watch();
+        if (gun is blaster) GunFixtures.Tap(tw, "Aim");
+        else tw.Input.InjectButton("Aim", true);
+        StepWatching(tw, gun, cam, aimed, 1f);
+        tw.Input.InjectButton("Fire1", true);
+        StepWatching(tw, gun, cam, aimed, Pull);
+        tw.Input.InjectButton("Fire1", false);
+        StepWatching(tw, gun, cam, aimed, 1f);
+        tw.Input.InjectButton("Aim", false);
+        Assert.True(aimed.mostOverHud <= 0.005f, entry.name + " aimed covered the HUD's panels " + aimed.worstHud);
 
         Assert.False(w.everHidden, entry.name + " was hidden");
         // a part that leaves the gun (a thrown bottle, a loosed arrow) takes its share of the picture with it
