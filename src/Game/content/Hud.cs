@@ -44,6 +44,7 @@ public sealed class HudRefs
     public Text levelNoShow = null!, kills = null!, headShotShow = null!, total = null!, earnedCoins = null!, totalReward = null!;
     public List<Text> rewardTexts = new();
     public Button doubleCoins = null!;
+    public GameObject starBonus = null!;
     public Button nextButton = null!;
     public GameObject newNext = null!;
     public GameObject failPanel = null!;
@@ -259,8 +260,8 @@ public static class Hud
         // the frame stays below the top bar (kills, clock, health stay in view) and above the bottom edge
         Image(c, "Frame", Center, new Vector2(0f, -20f), new Vector2(1100f, 720f), PanelFace);
         Label(c, "Title", Center, new Vector2(0f, 280f), new Vector2(1000f, 90f), "MISSION COMPLETE", 76, Accent, TextAnchor.MiddleCenter, true);
-        Label(c, "LevelCaption", Center, new Vector2(-160f, 210f), new Vector2(300f, 50f), "LEVEL", 36, Dim, TextAnchor.MiddleRight, true);
-        h.levelNoShow = Label(c, "LevelNoShow", Center, new Vector2(110f, 210f), new Vector2(200f, 50f), "", 42, Ink, TextAnchor.MiddleLeft, true);
+        Label(c, "LevelCaption", Center, new Vector2(-160f, 205f), new Vector2(300f, 50f), "LEVEL", 36, Dim, TextAnchor.MiddleRight, true);
+        h.levelNoShow = Label(c, "LevelNoShow", Center, new Vector2(110f, 205f), new Vector2(200f, 50f), "", 42, Ink, TextAnchor.MiddleLeft, true);
 
         string[] tallies = { "KILLS", "HEADSHOTS", "TOTAL", "EARNED COINS" };
         var values = new Text[4];
@@ -283,8 +284,18 @@ public static class Hud
             Label(star.transform, "Caption", Top, new Vector2(0f, -4f), new Vector2(250f, 40f), stars[s], 28, Accent, TextAnchor.MiddleCenter, true);
             h.rewardTexts.Add(Label(star.transform, "RewardText", Bottom, new Vector2(0f, 10f), new Vector2(250f, 70f), "0", 54, Ink, TextAnchor.MiddleCenter, true));
         }
-        Label(c, "TotalRewardCaption", Center, new Vector2(-200f, -210f), new Vector2(380f, 50f), "TOTAL REWARD", 36, Dim, TextAnchor.MiddleRight, true);
-        h.totalReward = Label(c, "TotalReward", Center, new Vector2(140f, -210f), new Vector2(240f, 50f), "0", 46, Accent, TextAnchor.MiddleLeft, true);
+        Label(c, "TotalRewardCaption", Center, new Vector2(-250f, -210f), new Vector2(360f, 50f), "TOTAL REWARD", 36, Dim, TextAnchor.MiddleRight, true);
+        h.totalReward = Label(c, "TotalReward", Center, new Vector2(40f, -210f), new Vector2(200f, 50f), "0", 46, Accent, TextAnchor.MiddleLeft, true);
+        // three stars earn a doubled reward, taken once
+        var bonus = Button(c, "StarBonus", Center, new Vector2(330f, -210f), new Vector2(320f, 64f), "3 STARS: 2X REWARD", Go, null, 28);
+        bonus.onClick.AddListener(() =>
+        {
+            if (!bonus.interactable) return;
+            bonus.interactable = false;
+            gm.DoubleReward();
+        });
+        h.starBonus = bonus.gameObject;
+        h.starBonus.SetActive(false);
 
         Button(c, "Home", Center, new Vector2(-340f, -310f), new Vector2(300f, 90f), "HOME", ButtonFace, () => gm.BtnAction("home"));
         h.doubleCoins = Button(c, "btn2x", Center, new Vector2(0f, -310f), new Vector2(320f, 90f), "2X COINS", Go, null);

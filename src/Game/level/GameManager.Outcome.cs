@@ -141,6 +141,8 @@ public sealed partial class GameManager
             yield return CountUp(label, reward);
         }
         yield return CountUp(TotalReward, total);
+        // a perfect level (every star) may take the doubled reward
+        if (headShotStar && timeStar) Show(StarBonusBtn, true);
     }
 
     // shows value × t while t runs from 0 past 1 on game time, then the value itself

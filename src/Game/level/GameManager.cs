@@ -85,6 +85,9 @@ public sealed partial class GameManager : Behaviour
     public Button? btn2x;
     public GameObject? Level1Loading;
 
+    /// <summary>Shown when the count-up ends with all three stars; bound to <see cref="DoubleReward"/>.</summary>
+    public GameObject? StarBonusBtn;
+
     // the mode and level actually played: the stored ones, or a safe fallback when the profile holds junk
     private int mode;
     private int level;

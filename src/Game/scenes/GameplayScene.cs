@@ -94,6 +94,7 @@ public static partial class GameplayScene
         gm.lvlTxt = hud.levelText;
         gm.LoadingPanel = hud.loadingPanel;
         gm.btn2x = hud.doubleCoins;
+        gm.StarBonusBtn = hud.starBonus;
         gm.Level1Loading = hud.level1Loading;
     }
 

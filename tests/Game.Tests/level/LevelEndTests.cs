@@ -126,6 +126,37 @@ public class LevelEndTests
         Assert.Equal(1, Prefs.GetInt(PrefKeys.LevelsUnlocked(0)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Three_stars_offer_the_doubled_reward_once(bool headShot)
+    {
+        using var tw = Level(0, 0);
+        var gm = GameManager.instance!;
+        Prefs.SetInt(PrefKeys.TotalCash, 0);
+        var first = LiveEnemies()[0];
+        if (headShot)
+        {
+            // the head-shot bullet's arrival reports the kill as one
+            first.GetComponent<EnemyDamageController>()!.isDead = true;
+            gm.CountDead(true);
+            Component.Destroy(first);
+            tw.Step();
+        }
+        WinSparing(tw, gm, first);
+        tw.StepSeconds(12f);
+        var bonus = gm.MissionCompPanel!.transform.Find("StarBonus")!.gameObject;
+        Assert.Equal(headShot, bonus.activeSelf);
+        Assert.Equal(300, Prefs.GetInt(PrefKeys.TotalCash));
+        if (!headShot) return;
+        var button = bonus.GetComponent<Button>()!;
+        Click(tw, button);
+        Assert.Equal(900, Prefs.GetInt(PrefKeys.TotalCash));
+        tw.StepSeconds(0.5f);
+        Click(tw, button);
+        Assert.Equal(900, Prefs.GetInt(PrefKeys.TotalCash));
+    }
+
     private static List<GameObject> EnemyBulletsInFlight()
     {
         var list = new List<GameObject>();

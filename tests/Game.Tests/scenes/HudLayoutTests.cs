@@ -36,6 +36,7 @@ public class HudLayoutTests
         gm.HeadShotObj!.SetActive(true);
         gm.gernadeBtn!.SetActive(true);
         gm.gerGunstn!.SetActive(true);
+        gm.StarBonusBtn!.SetActive(true);
         tw.Step();
 
         var window = new Rect(0f, 0f, width, height);
@@ -56,12 +57,19 @@ public class HudLayoutTests
             var frame = panel.transform.Find("Frame")!.GetComponent<RectTransform>()!.screenRect;
             Assert.True(Inside(window, frame), panel.name + " is cut off at " + width + "x" + height);
             foreach (var bar in TopBar) Assert.False(frame.Overlaps(Find(bar).screenRect), panel.name + " covers " + bar);
-            // every label and button of the panel sits inside its frame
+            // every label and button of the panel sits inside its frame, none on another
+            var parts = new List<(string name, Rect r)>();
             foreach (var child in panel.transform.Children)
             {
                 var rt = child.GetComponent<RectTransform>();
                 if (rt == null || child.name is "Frame" or "ArmingShield" || !child.gameObject.activeSelf) continue;
                 Assert.True(Inside(frame, rt.screenRect), panel.name + "/" + child.name + " sticks out of the frame");
+                parts.Add((child.name, rt.screenRect));
+            }
+            for (var i = 0; i < parts.Count; i++)
+            {
+                for (var j = i + 1; j < parts.Count; j++)
+                    Assert.False(parts[i].r.Overlaps(parts[j].r), panel.name + ": " + parts[i].name + " overlaps " + parts[j].name);
             }
             panel.SetActive(false);
         }
