@@ -397,6 +397,7 @@ public sealed class PreferenceStore : IDisposable
         // Temp files are what a killed save left behind; prefs.json and its backup are still complete.
         TryDelete(tmpPath!);
         TryDelete(bakTmpPath!);
+        ClearBackupName();
 
         var dropped = new List<string>();
         var state = ReadFile(path!, dropped, out var reason);
@@ -443,6 +444,18 @@ public sealed class PreferenceStore : IDisposable
 
         // Write a good prefs.json soon, so the next launch does not go through this again.
         MarkDirty();
+    }
+
+    // A folder or a dead link under the backup's name would make every save's backup step fail, so it is
+    // set aside now; the save then puts a real backup there.
+    private void ClearBackupName()
+    {
+        var kind = DurableFiles.Inspect(bakPath!, out var target);
+        if (kind is not (DurableFiles.EntryKind.Folder or DurableFiles.EntryKind.BrokenLink)) return;
+        var what = kind == DurableFiles.EntryKind.Folder ? "is a folder" : "is a link to " + target + ", which does not exist";
+        var aside = SetAside(bakPath!, copy: false, out var error);
+        log.Write(LogLevel.Warning, "Preferences backup " + bakPath + " " + what + "; "
+            + (aside != null ? "moved it to " + aside : "could not move it aside (" + error + ")") + ".");
     }
 
     private FileState ReadFile(string file, List<string> dropped, out string reason)

@@ -24,6 +24,13 @@ public sealed class NoticeBoardTests : IDisposable
 
         var notice = Assert.Single(world.Notices.Active);
         Assert.StartsWith("Progress can't be saved", notice.Text);
+
+        // drawn over whatever the scene draws, in every scene
+        var registry = world.GetSystem<RenderRegistry>();
+        registry.BeginGuiRecording();
+        world.RunOnGUI();
+        var drawn = registry.EndGuiRecording();
+        Assert.Contains(drawn, c => c.kind == GuiCommandKind.Label && c.text == notice.Text);
         for (var i = 0; i < 90; i++) world.Step(0.1f);
         Assert.Empty(world.Notices.Active);
     }

@@ -85,6 +85,26 @@ public sealed class ProfileSafetyTests : IDisposable
         if (kind == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath + ".corrupt-" + Stamp, "inside.txt")));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFolderOrDeadLinkUnderTheBackupsName_IsSetAside_SoSavesKeepWorking(bool folder)
+    {
+        File.WriteAllText(PrefsPath, """{"int": {"TotalCash": 300}}""");
+        if (folder) Directory.CreateDirectory(BakPath);
+        else File.CreateSymbolicLink(BakPath, Path.Combine(dir, "gone"));
+
+        using (var store = Open())
+        {
+            Assert.Contains("prefs.json.bak.corrupt-" + Stamp, Assert.Single(Warnings));
+            store.SetInt("TotalCash", 600);
+            store.Flush();
+            Assert.False(store.SavingFails);
+        }
+        Assert.Equal(600, SavedInt(PrefsPath, "TotalCash"));
+        Assert.Equal(300, SavedInt(BakPath, "TotalCash"));
+    }
+
     [Fact]
     public void LinkedProfile_StaysALink_AndSavesWriteThroughToItsTarget()
     {
