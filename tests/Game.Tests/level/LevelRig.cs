@@ -101,7 +101,9 @@ internal sealed class LevelRig
         gm.curntPlayerSpwanPoint = modeThreeStart;
 
         var body = new GameObject("Player");
-        body.AddComponent<PlayerStandIn>();
+        // the real body, held still: these tests are about the level, not walking
+        body.AddComponent<CharacterController>().enabled = false;
+        body.AddComponent<playercontroller>().gravity = 0f;
         body.SetActive(false);
         player = body.transform;
         gm.Player = player;
@@ -175,7 +177,7 @@ internal sealed class LevelRig
     private Prefab EnemyTemplate(string name, Quaternion rotation) => new(name, () =>
     {
         var go = new GameObject(name);
-        go.AddComponent<EnemyStandIn>();
+        go.AddComponent<TestEnemy>();
         spawned.Add(go);
         return go;
     }, Vector3.Zero, rotation);
@@ -197,7 +199,7 @@ internal sealed class LevelRig
     {
         foreach (var e in spawned)
         {
-            var s = e != null ? e.GetComponent<EnemyStandIn>() : null;
+            var s = e != null ? e.GetComponent<TestEnemy>() : null;
             if (s != null && !s.isDead)
             {
                 s.Kill(headShot);
@@ -212,9 +214,36 @@ internal sealed class LevelRig
         var n = 0;
         foreach (var e in spawned)
         {
-            var s = e != null ? e.GetComponent<EnemyStandIn>() : null;
+            var s = e != null ? e.GetComponent<TestEnemy>() : null;
             if (s != null && !s.isDead) n++;
         }
         return n;
+    }
+}
+
+/// <summary>
+/// The smallest enemy for the level's fixtures: it takes the "Damage" message and, on death, reports to the level
+/// controller's <c>CountDead</c>, the one thing the level needs of an enemy.
+/// </summary>
+public sealed class TestEnemy : Behaviour
+{
+    public float hitpoints = 100f;
+
+    public bool isDead { get; private set; }
+
+    public void Damage(float amount)
+    {
+        if (isDead || !float.IsFinite(amount)) return;
+        hitpoints -= amount;
+        if (hitpoints <= 0f) Kill(false);
+    }
+
+    /// <summary>Dies once and reports the kill.</summary>
+    public void Kill(bool headShot)
+    {
+        if (isDead) return;
+        isDead = true;
+        GameManager.instance?.CountDead(headShot);
+        Destroy(gameObject, 0.2f);
     }
 }

@@ -34,7 +34,7 @@ public class OutcomeTests
         Assert.Equal(Color.green, rig.headCount.color);
         Assert.Equal(Color.green, rig.bodyCount.color);
         Assert.True(rig.gm.levelDone);
-        Assert.False(PlayerStandIn.instance!.respondstoInput);
+        Assert.False(playercontroller.instance!.respondstoInput);
         Assert.Equal(13, rig.gm.totalKills);
     }
 
@@ -213,7 +213,7 @@ public class OutcomeTests
     {
         using var tw = new TestWorld();
         var rig = Started(tw);
-        var body = PlayerStandIn.instance!;
+        var body = playercontroller.instance!;
         body.hitpoints = 0f;
         tw.Step();
         Assert.True(rig.failPanel.activeSelf);

@@ -290,7 +290,7 @@ public class GameplaySceneTests
 
     private static T GetPlayer<T>(string member)
     {
-        var body = LevelLinks.PlayerBody()!;
+        var body = playercontroller.instance!;
         var t = body.GetType();
         var f = t.GetField(member);
         if (f != null) return (T)f.GetValue(body)!;

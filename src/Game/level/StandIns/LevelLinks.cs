@@ -2,13 +2,13 @@ namespace DeadshotOps.Game;
 
 /// <summary>
 /// The level's calls into parts of the game that other subsystems own: the ad manager, analytics, the main menu,
-/// the gun shop, the level list, the mode cards, and the player body. Each call goes to that component's live
-/// instance and only when it exists; otherwise it is skipped.
-/// Nothing here runs per frame: the calls happen on wins, losses and button presses.
+/// the level list, the mode cards, and the player body. Each is a typed call on that component's live instance,
+/// made only when it exists; otherwise it is skipped. Nothing here runs per frame: the calls happen on wins,
+/// losses and button presses.
 /// </summary>
 internal static class LevelLinks
 {
-    // ---- ads and analytics: typed calls on the live instances, skipped when there is none ----
+    // ---- ads and analytics ----
 
     public static void ShowInterstitial() => AdsManager.Instance?.ShowInterstialAds();
 
@@ -36,40 +36,10 @@ internal static class LevelLinks
 
     // ---- the player body ----
 
-    /// <summary>The live player body (the real one, else the stand-in of the level's tests), or null.</summary>
-    public static Behaviour? PlayerBody()
-    {
-        var real = playercontroller.instance;
-        if (real != null) return real;
-        var stand = PlayerStandIn.instance;
-        return stand != null ? stand : null;
-    }
-
     /// <summary>Lets the player's body take input again, or freezes it (a won level).</summary>
     public static void SetPlayerInput(bool on)
     {
-        switch (PlayerBody())
-        {
-            case playercontroller p: p.respondstoInput = on; break;
-            case PlayerStandIn s: s.respondstoInput = on; break;
-        }
-    }
-
-    /// <summary>The continue reward: the player stands up with full health and may die again.</summary>
-    public static void RevivePlayer()
-    {
-        switch (PlayerBody())
-        {
-            case playercontroller p:
-                p.respondstoInput = true;
-                p.checkR = true;
-                p.hitpoints = 100f;
-                break;
-            case PlayerStandIn s:
-                s.respondstoInput = true;
-                s.checkR = true;
-                s.hitpoints = 100f;
-                break;
-        }
+        var p = playercontroller.instance;
+        if (p != null) p.respondstoInput = on;
     }
 }
