@@ -45,7 +45,7 @@ public sealed class EpisodeSelectionController : Behaviour
     /// <summary>Redraws every level button from the chosen mode's progress.</summary>
     public void refreshlevels()
     {
-        var u = Prefs.GetInt(PrefKeys.LevelsUnlocked(MenuProgress.Mode()));
+        var u = MenuProgress.Progress(MenuProgress.Mode());
         for (var i = 0; i < LevelBtns.Count; i++)
         {
             if (i <= u)

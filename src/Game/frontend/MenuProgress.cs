@@ -1,6 +1,6 @@
 namespace DeadshotOps.Game;
 
-/// <summary>Reads of the profile's mode and level that the menu trusts only within their ranges.</summary>
+/// <summary>Reads of the profile's mode and progress that the menu trusts only within their ranges.</summary>
 public static class MenuProgress
 {
     /// <summary>The chosen mode; a value out of 0..3 gets one log line and reads as mode 0, as a level does.</summary>
@@ -12,12 +12,16 @@ public static class MenuProgress
         return 0;
     }
 
-    /// <summary>The chosen level; a value out of range gets one log line and reads as level 0.</summary>
-    public static int Level()
+    /// <summary>
+    /// The progress value of a mode for the level grid (0 when absent). It only grows, so a negative one is a
+    /// damaged profile: one log line, and it reads as 0 (the first level open), as a fresh profile does.
+    /// </summary>
+    public static int Progress(int mode)
     {
-        var l = Prefs.GetInt(PrefKeys.LevelNo);
-        if ((uint)l < (uint)Levels.Count) return l;
-        WarnOnce("LevelNo", l, 0);
+        var key = PrefKeys.LevelsUnlocked(mode);
+        var u = Prefs.GetInt(key);
+        if (u >= 0) return u;
+        WarnOnce(key, u, 0);
         return 0;
     }
 

@@ -114,4 +114,13 @@ public class LevelSelectionTests
         f.tw.Step(10);
         Assert.Equal(other, f.levels.LockRing[1].transform.localEulerAngles.Z);
     }
+
+    [Fact]
+    public void A_negative_progress_in_the_profile_is_logged_once_and_opens_the_first_level()
+    {
+        using var f = OpenLevels(-5);
+        f.levels.refreshlevels();
+        Assert.Equal("CRLLLLLLLLLLLLLLLLLLLLLLLLLLLL", Grid(f.levels));
+        Assert.Single(f.tw.Log, l => l.Text.Contains("\"LevelsUnlocked0\" = -5"));
+    }
 }
