@@ -28,6 +28,7 @@ public sealed class UINavigation
     private int heldDirection = -1;
     private float heldFor;
     private bool repeating;
+    private bool movedInScope;
     private GameObject? frame;
 
     /// <summary>The colour of the focus frame.</summary>
@@ -84,10 +85,16 @@ public sealed class UINavigation
         if (!ReferenceEquals(scope, activeScope))
         {
             activeScope = scope;
+            movedInScope = false;
             ui.SetSelected(First(scope));
         }
         else if (!Usable(ui.selectedRaw, scope))
         {
+            ui.SetSelected(First(scope));
+        }
+        else if (!movedInScope && scope.firstSelected == null && scope.firstNames.Length > 0 && ui.selectedRaw!.gameObject.name != scope.firstNames[0])
+        {
+            // a main action that shows up late (a close button after a delay) takes the focus until the player moves it
             ui.SetSelected(First(scope));
         }
 
@@ -216,12 +223,16 @@ public sealed class UINavigation
 
     private void Walk(FocusScope scope, int by, InputSystem input)
     {
+        var wasKeyboard = keyboardMode;
         UseKeys(input);
+        // the first key press only shows where the focus is
+        if (!wasKeyboard && Usable(ui.selectedRaw, scope)) return;
         Collect(scope);
         if (candidates.Count == 0) return;
         var at = ui.selectedRaw is { } cur ? candidates.IndexOf(cur) : -1;
         var next = at < 0 ? (by > 0 ? 0 : candidates.Count - 1) : (at + by + candidates.Count) % candidates.Count;
         ui.SetSelected(candidates[next]);
+        movedInScope = true;
     }
 
     private void Move(FocusScope scope, int dir, InputSystem input)
@@ -244,7 +255,9 @@ public sealed class UINavigation
             return;
         }
         var best = Nearest(cur, dir);
-        if (best != null) ui.SetSelected(best);
+        if (best == null) return;
+        ui.SetSelected(best);
+        movedInScope = true;
     }
 
     private Selectable? Nearest(Selectable from, int dir)

@@ -13,8 +13,8 @@ public static partial class MainMenuScene
         var p = refs.mainPanel.transform;
         // a dark band on the left keeps the buttons readable over the backdrop
         Image(p, "Band", Left, Vector2.Zero, new Vector2(820f, 1080f), new Color(0f, 0f, 0f, 0.45f));
-        Label(p, "Title", TopLeft, new Vector2(70f, -110f), new Vector2(680f, 120f), "DEADSHOT OPS", 96, Accent, TextAnchor.MiddleLeft, true);
-        Label(p, "Tagline", TopLeft, new Vector2(74f, -230f), new Vector2(680f, 50f), "CLEAR THE WAVES. BEAT THE CLOCK.", 30, Dim, TextAnchor.MiddleLeft);
+        Label(p, "Title", TopLeft, new Vector2(70f, -TopRow - 40f), new Vector2(680f, 120f), "DEADSHOT OPS", 96, Accent, TextAnchor.MiddleLeft, true);
+        Label(p, "Tagline", TopLeft, new Vector2(74f, -TopRow - 160f), new Vector2(680f, 50f), "CLEAR THE WAVES. BEAT THE CLOCK.", 30, Dim, TextAnchor.MiddleLeft);
         var play = Button(p, "Start", Left, new Vector2(70f, 90f), new Vector2(520f, 130f), "PLAY", Go, () => menu.MainMenuBtnAction("start"), 64);
         Scope(refs.mainPanel, play, menu.BackBtnAction);
         Button(p, "Settings", Left, new Vector2(70f, -60f), new Vector2(520f, 100f), "SETTINGS", ButtonFace, () => menu.MainMenuBtnAction("Settings"), 44);
@@ -31,8 +31,8 @@ public static partial class MainMenuScene
         }
 
         CoinChip(refs, p);
-        ToggleButton(p, "SoundToggle", new Vector2(-260f, -150f), "SOUND", menu.SoundToggleFunction, menu.SoundToggle);
-        ToggleButton(p, "MusicToggle", new Vector2(-40f, -150f), "MUSIC", menu.MusicToggleFunction, menu.MusicToggle);
+        ToggleButton(p, "SoundToggle", new Vector2(-260f, -TopRow - 110f), "SOUND", menu.SoundToggleFunction, menu.SoundToggle);
+        ToggleButton(p, "MusicToggle", new Vector2(-40f, -TopRow - 110f), "MUSIC", menu.MusicToggleFunction, menu.MusicToggle);
     }
 
     /// <summary>A toggle button with two looks: element 0 off, element 1 on.</summary>
@@ -200,7 +200,7 @@ public static partial class MainMenuScene
         Title(p, "SETTINGS");
         BackButton(p, menu.BackBtnAction);
         var scope = Scope(refs.settingsPanel, null, menu.BackBtnAction);
-        var frame = Image(p, "Frame", Center, new Vector2(0f, -60f), new Vector2(1500f, 760f), PanelFace);
+        var frame = Image(p, "Frame", Center, new Vector2(0f, -95f), new Vector2(1500f, 740f), PanelFace);
         var f = frame.transform;
 
         string[] tabs = { "SOUND", "VIDEO", "CONTROLS" };

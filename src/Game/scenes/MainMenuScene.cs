@@ -20,6 +20,9 @@ public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
 
+    /// <summary>How far below the top edge the panels' top row starts: the top banner sits above it.</summary>
+    public const float TopRow = 110f;
+
     public static readonly Color MenuShade = new(0.03f, 0.04f, 0.05f, 0.72f);
 
     public static void Build(World world)
@@ -99,7 +102,7 @@ public static partial class MainMenuScene
     /// <summary>The coin chip in a panel's top-right corner; its label joins the controller's coin labels.</summary>
     private static void CoinChip(MenuRefs refs, Transform panel)
     {
-        var chip = Image(panel, "Coins", TopRight, new Vector2(-40f, -40f), new Vector2(360f, 80f), Shade);
+        var chip = Image(panel, "Coins", TopRight, new Vector2(-40f, -TopRow), new Vector2(360f, 80f), Shade);
         Image(chip.transform, "CoinIcon", Left, new Vector2(20f, 0f), new Vector2(50f, 50f), Accent).sprite = MenuArt.Star;
         refs.coinLabels.Add(Label(chip.transform, "TotalCash", Right, new Vector2(-30f, 0f), new Vector2(220f, 70f), "0", 44, Ink, TextAnchor.MiddleRight, true));
     }
@@ -114,8 +117,8 @@ public static partial class MainMenuScene
     }
 
     private static Button BackButton(Transform panel, Action onClick) =>
-        Button(panel, "Back", TopLeft, new Vector2(40f, -40f), new Vector2(200f, 80f), "BACK", ButtonFace, onClick, 36);
+        Button(panel, "Back", TopLeft, new Vector2(40f, -TopRow), new Vector2(200f, 80f), "BACK", ButtonFace, onClick, 36);
 
     private static void Title(Transform panel, string text) =>
-        Label(panel, "Title", Top, new Vector2(0f, -60f), new Vector2(1100f, 100f), text, 64, Ink, TextAnchor.MiddleCenter, true);
+        Label(panel, "Title", Top, new Vector2(0f, -TopRow - 10f), new Vector2(1100f, 100f), text, 64, Ink, TextAnchor.MiddleCenter, true);
 }

@@ -82,8 +82,9 @@ public class FocusNavigationTests
     [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow }, "E")]
     [InlineData(new[] { KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.DownArrow }, "D")]
     [InlineData(new[] { KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.DownArrow, KeyCode.UpArrow }, "B")]
-    [InlineData(new[] { KeyCode.Tab, KeyCode.Tab }, "D")]
-    [InlineData(new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Tab }, "A")]
+    [InlineData(new[] { KeyCode.Tab }, "B")]
+    [InlineData(new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Tab }, "D")]
+    [InlineData(new[] { KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Tab, KeyCode.Tab }, "A")]
     public void Arrows_move_to_the_neighbour_and_Tab_walks_the_reading_order(KeyCode[] keys, string expected)
     {
         var (tw, _) = Build();
@@ -98,6 +99,7 @@ public class FocusNavigationTests
         var (tw, _) = Build();
         using var __ = tw;
         tw.Devices.Press(KeyCode.LeftShift);
+        Tap(tw, KeyCode.Tab);
         Tap(tw, KeyCode.Tab);
         Tap(tw, KeyCode.Tab);
         Assert.Equal("F", Focused(tw));
@@ -219,5 +221,38 @@ public class FocusNavigationTests
         Assert.Equal(0.7f, slider.value, 3);
         Tap(tw, KeyCode.LeftArrow);
         Assert.Equal(0.6f, slider.value, 3);
+    }
+
+    [Fact]
+    public void A_main_action_that_shows_up_late_takes_the_focus_until_the_player_moves_it()
+    {
+        var (tw, rig) = Build();
+        using var _ = tw;
+        var (card, close) = tw.Build(() =>
+        {
+            var c = UiKit.Canvas("Card", 9);
+            var other = UiKit.ButtonBox(c, "Install", 800, 100, 300, 100);
+            other.onClick.AddListener(() => rig.pressed.Add("Install"));
+            var x = UiKit.ButtonBox(c, "Close", 1800, 1000, 80, 80);
+            x.gameObject.SetActive(false);
+            FocusScope.On(c.gameObject, "Close").priority = int.MaxValue;
+            return (c.gameObject, x);
+        });
+        tw.Step();
+        Assert.Equal("Install", Focused(tw));
+        close.gameObject.SetActive(true);
+        tw.Step();
+        Assert.Equal("Close", Focused(tw));
+        // the panel underneath never sees the keys while the card is up
+        Tap(tw, KeyCode.Escape);
+        Assert.Equal(0, rig.backs);
+        Tap(tw, KeyCode.DownArrow);
+        Tap(tw, KeyCode.DownArrow);
+        Assert.Equal("Install", Focused(tw));
+        tw.Step(3);
+        Assert.Equal("Install", Focused(tw));
+        card.SetActive(false);
+        tw.Step();
+        Assert.Equal("B", Focused(tw));
     }
 }

@@ -109,6 +109,8 @@ public sealed class HouseAdCard : Behaviour
                 _ => 0f,
             };
             card.Layout(canvas.transform);
+            // the keys and the pad stay on the card while it is up, on its close button once that shows
+            FocusScope.On(canvas.gameObject, "Close").priority = int.MaxValue;
         });
         return card;
     }
