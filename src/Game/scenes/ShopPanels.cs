@@ -113,7 +113,7 @@ public static partial class ShopPanels
         ad.onClick.AddListener(() =>
         {
             ad.GetComponent<IdSetter>()!.GetId();
-            LevelLinks.ShowRewardedAd();
+            AdsManager.Instance?.ShowRewardedAds();
         });
         shop.rwdsbtn = ad.gameObject;
         shop.SelectBtn = Button(p, "SelectBtn", TopLeft, At(40f, 990f), new Vector2(620f, 80f), "SELECT", Go, select, 40).gameObject;

@@ -134,4 +134,27 @@ public sealed class ShopMenuTests
         Assert.False(menu.DailyRewardPanel!.activeSelf);
         Assert.True(menu.LevelSelectionPanel!.activeSelf);
     }
+
+    [Fact]
+    public void TheShopsAdButtonOffersRewardOneWhichUnlocksTheGunOnView()
+    {
+        using var tw = new TestWorld(scenes: GameScenes.Register);
+        Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
+        var menu = OpenMenu(tw);
+        menu.MainMenuBtnAction("start");
+        menu.Mode_to_GunSelection();
+        tw.Step();
+        var shop = GunSelectionController.instance!;
+        shop.GunsBtn(4);
+        var rewards = RewardManager.Instance!;
+        rewards._ID = 0;
+        shop.rwdsbtn!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(ShopPanels.GunRewardId, rewards._ID);
+        // the ad watched to the end
+        rewards.OnEndRewardedAds();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.GunUnlocked(4)));
+        Assert.Equal(4, Prefs.GetInt(PrefKeys.SelectedGun));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TotalCash));
+        Assert.True(shop.UnlockedMessage!.activeSelf);
+    }
 }
