@@ -16,7 +16,7 @@ public enum TouchControlsMode { Auto = 0, Always = 1, Never = 2 }
 public sealed class GameSettings : WorldSystem
 {
     // ---- video ----
-    public readonly ChoiceSetting WindowMode = new(DisplayKeys.Fullscreen, "DISPLAY MODE", 0, new[] { 0, 1 }, new[] { "WINDOWED", "BORDERLESS FULLSCREEN" });
+    public readonly ChoiceSetting WindowMode = new(DisplayKeys.Fullscreen, "DISPLAY MODE", 0, new[] { 0, 1 }, new[] { "WINDOWED", "BORDERLESS" });
     public readonly WindowSizeSetting WindowSize = new();
     public readonly ChoiceSetting VSync = ChoiceSetting.Switch(DisplayKeys.VSync, "VSYNC", true);
     public readonly ChoiceSetting FrameCap = new(DisplayKeys.FrameCap, "FRAME CAP", 0, new[] { 30, 60, 120, 144, 0 }, new[] { "30", "60", "120", "144", "UNLIMITED" });
