@@ -70,12 +70,15 @@ public sealed class RaylibInputSource : IInputSource
             if (down || pressed || released) sample.SetKey(key, down, pressed, released);
         }
 
+        // a click that went down and up between two frames is kept, as keys are by the key queue
+        MouseClickQueue.Install();
         for (var b = 0; b < 3; b++)
         {
             var mb = (MouseButton)b;
+            MouseClickQueue.Take(b, out var wentDown, out var wentUp);
             var down = Raylib.IsMouseButtonDown(mb);
-            var pressed = Raylib.IsMouseButtonPressed(mb);
-            var released = Raylib.IsMouseButtonReleased(mb);
+            var pressed = Raylib.IsMouseButtonPressed(mb) || wentDown;
+            var released = Raylib.IsMouseButtonReleased(mb) || wentUp || (pressed && !down);
             if (down || pressed || released) sample.SetKey(EngineKey.Mouse0 + b, down, pressed, released);
         }
         // back in the window with the game wanting the pointer: a click takes it again
