@@ -19,13 +19,13 @@ public static partial class ShopPanels
         var stage = CharacterStage(shop);
         panel.AddComponent<PanelStage>().stage = stage;
 
-        if (back != null) Button(p, "Back", TopLeft, At(40f, 40f), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
-        Label(p, "Title", Top, new Vector2(0f, -40f), new Vector2(900f, 90f), "CHARACTERS", 64, Ink, TextAnchor.MiddleCenter, true);
+        if (back != null) Button(p, "Back", TopLeft, At(40f, TopRow), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
+        Label(p, "Title", Top, new Vector2(0f, -TopRow), new Vector2(900f, 90f), "CHARACTERS", 64, Ink, TextAnchor.MiddleCenter, true);
         CoinLabel(p);
-        shop.LockImage = Image(p, "LockImage", TopLeft, At(760f, 160f), new Vector2(300f, 70f), LockRed).gameObject;
+        shop.LockImage = Image(p, "LockImage", TopLeft, At(760f, TopRow + 100f), new Vector2(300f, 70f), LockRed).gameObject;
         Label(shop.LockImage.transform, "Caption", Center, Vector2.Zero, new Vector2(300f, 70f), "LOCKED", 40, Ink, TextAnchor.MiddleCenter, true);
 
-        var specs = Image(p, "Specs", TopLeft, At(40f, 730f), new Vector2(1060f, 240f), PanelFace).transform;
+        var specs = Image(p, "Specs", TopLeft, At(40f, 716f), new Vector2(1060f, 240f), PanelFace).transform;
         shop.PlayerNameText = Label(specs, "PlayerNameText", TopLeft, At(20f, 6f), new Vector2(1020f, 50f), "", 40, Accent, TextAnchor.MiddleLeft, true);
         var bars = new Image[4];
         for (var i = 0; i < 4; i++)
@@ -39,17 +39,17 @@ public static partial class ShopPanels
         shop.FireRateSlider = bars[2];
         shop.ScopeSlider = bars[3];
 
-        shop.BuyBtn = Button(p, "BuyBtn", TopLeft, At(40f, 990f), new Vector2(300f, 80f), "BUY", Go, shop.Buy, 40).gameObject;
-        var priceBox = Image(p, "PriceBox", TopLeft, At(360f, 990f), new Vector2(300f, 80f), Shade).transform;
+        shop.BuyBtn = Button(p, "BuyBtn", TopLeft, At(40f, 976f), new Vector2(300f, 80f), "BUY", Go, shop.Buy, 40).gameObject;
+        var priceBox = Image(p, "PriceBox", TopLeft, At(360f, 976f), new Vector2(300f, 80f), Shade).transform;
         Label(priceBox, "PriceCaption", Left, new Vector2(16f, 0f), new Vector2(120f, 70f), "PRICE", 26, Accent, TextAnchor.MiddleLeft, true);
         shop.PlayerPriceText = Label(priceBox, "PlayerPriceText", Right, new Vector2(-16f, 0f), new Vector2(170f, 70f), "0", 40, Ink, TextAnchor.MiddleRight, true);
 
-        var list = Image(p, "PlayerList", TopLeft, At(1280f, 140f), new Vector2(600f, 930f), PanelFace).transform;
+        var list = Image(p, "PlayerList", TopLeft, At(1280f, TopRow + 100f), new Vector2(600f, 850f), PanelFace).transform;
         for (var i = 0; i < Characters.Count; i++)
         {
             var n = i;
             var e = Characters.All[i];
-            var b = Button(list, "Player" + i, TopLeft, At(14f, 14f + i * 130f), new Vector2(572f, 118f), "", ButtonFace, () => shop.PlayersBtn(n), 20);
+            var b = Button(list, "Player" + i, TopLeft, At(14f, 12f + i * 119f), new Vector2(572f, 108f), "", ButtonFace, () => shop.PlayersBtn(n), 20);
             b.selectedColor = new Color(1f, 0.8f, 0.45f);
             Label(b.transform, "Name", Left, new Vector2(24f, 0f), new Vector2(360f, 100f), e.name, 34, Ink, TextAnchor.MiddleLeft, true);
             Label(b.transform, "Price", Right, new Vector2(-24f, 0f), new Vector2(180f, 100f), e.price == 0 ? "FREE" : LabelFormat.Number(e.price), 30, Accent, TextAnchor.MiddleRight, true);

@@ -18,8 +18,8 @@ public static partial class ShopPanels
         var daily = panel.AddComponent<DailyRewardController>();
         var backdrop = panel.GetComponent<Image>();
         if (backdrop != null) backdrop.color = new Color(0.02f, 0.03f, 0.04f, 0.93f);
-        Label(p, "Title", Top, new Vector2(0f, -120f), new Vector2(1200f, 110f), "DAILY REWARD", 80, Accent, TextAnchor.MiddleCenter, true);
-        Label(p, "Hint", Top, new Vector2(0f, -230f), new Vector2(1400f, 60f), "COME BACK EVERY DAY: THE SEVENTH DAY PAYS THE MOST", 32, Dim, TextAnchor.MiddleCenter, true);
+        Label(p, "Title", Top, new Vector2(0f, -TopRow - 60f), new Vector2(1200f, 110f), "DAILY REWARD", 80, Accent, TextAnchor.MiddleCenter, true);
+        Label(p, "Hint", Top, new Vector2(0f, -TopRow - 160f), new Vector2(1400f, 60f), "COME BACK EVERY DAY: THE SEVENTH DAY PAYS THE MOST", 32, Dim, TextAnchor.MiddleCenter, true);
         for (var i = 0; i < DailyAmounts.Length; i++)
         {
             var amount = DailyAmounts[i];

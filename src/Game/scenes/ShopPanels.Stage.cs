@@ -64,7 +64,7 @@ public static partial class ShopPanels
     private static GameObject GunStage(GunSelectionController shop)
     {
         var focus = new Vector3(0f, 0.32f, 0f);
-        var stage = Stage("GunShopStage", GunStagePoint, focus, 3.3f, 24f, 570f, 380f);
+        var stage = Stage("GunShopStage", GunStagePoint, focus, 3.3f, 24f, 570f, 430f);
         Pedestal(stage.transform, Vector3.Zero, 0.4f);
         var holder = new GameObject("GunDisplay", stage.transform);
         holder.transform.localPosition = focus;
@@ -85,7 +85,7 @@ public static partial class ShopPanels
     /// <summary>The character stand: every character's model and highlight (the shop's <c>Players</c> and <c>HighLighters</c>).</summary>
     private static GameObject CharacterStage(PlayerSelectionController shop)
     {
-        var stage = Stage("CharacterShopStage", CharacterStagePoint, new Vector3(0f, 0.95f, 0f), 5.8f, 34f, 560f, 430f);
+        var stage = Stage("CharacterShopStage", CharacterStagePoint, new Vector3(0f, 0.95f, 0f), 6.8f, 34f, 560f, 450f);
         Pedestal(stage.transform, Vector3.Zero, 0.7f);
         var holder = new GameObject("PlayersDisplay", stage.transform);
         // facing the camera, turned a little for depth

@@ -20,6 +20,9 @@ public static partial class ShopPanels
 
     private static readonly string[] BarNames = { "RANGE", "DAMAGE", "FIRE RATE", "SCOPE", "AMMO" };
 
+    /// <summary>Where a panel's top row starts: below the menu's top banner.</summary>
+    private const float TopRow = MainMenuScene.TopRow;
+
     /// <summary>A rectangle placed by its top-left corner, in pixels from the top-left of the parent.</summary>
     private static Vector2 At(float x, float y) => new(x, -y);
 
@@ -32,7 +35,7 @@ public static partial class ShopPanels
 
     private static Text CoinLabel(Transform panel)
     {
-        var chip = Image(panel, "Coins", TopRight, new Vector2(-40f, -40f), new Vector2(360f, 80f), Shade);
+        var chip = Image(panel, "Coins", TopRight, new Vector2(-40f, -TopRow), new Vector2(360f, 80f), Shade);
         Label(chip.transform, "CoinsCaption", Left, new Vector2(20f, 0f), new Vector2(140f, 70f), "COINS", 30, Accent, TextAnchor.MiddleLeft, true);
         var label = Label(chip.transform, "CoinsText", Right, new Vector2(-24f, 0f), new Vector2(200f, 70f), "0", 44, Ink, TextAnchor.MiddleRight, true);
         chip.gameObject.AddComponent<CoinsManager>().CoinsText = label;
@@ -63,23 +66,23 @@ public static partial class ShopPanels
         panel.AddComponent<PanelStage>().stage = stage;
 
         // the menu may bring its own way back
-        if (back != null) Button(p, "Back", TopLeft, At(40f, 40f), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
-        Label(p, "Title", Top, new Vector2(0f, -40f), new Vector2(900f, 90f), "GUN SHOP", 64, Ink, TextAnchor.MiddleCenter, true);
+        if (back != null) Button(p, "Back", TopLeft, At(40f, TopRow), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
+        Label(p, "Title", Top, new Vector2(0f, -TopRow), new Vector2(900f, 90f), "GUN SHOP", 64, Ink, TextAnchor.MiddleCenter, true);
         CoinLabel(p);
-        shop.GunNameText = Label(p, "GunName", TopLeft, At(60f, 140f), new Vector2(1040f, 80f), "", 58, Accent, TextAnchor.MiddleLeft, true);
+        shop.GunNameText = Label(p, "GunName", TopLeft, At(60f, TopRow + 90f), new Vector2(1040f, 70f), "", 50, Accent, TextAnchor.MiddleLeft, true);
 
         // paint swatches under the stand
         var paints = GunShopPaints();
         for (var i = 0; i < paints.Length; i++)
         {
             var m = paints[i];
-            var swatch = Button(p, "Paint" + i, TopLeft, At(60f + i * 110f, 600f), new Vector2(96f, 56f), "", m.color, () => shop.PaintGun(m), 20);
+            var swatch = Button(p, "Paint" + i, TopLeft, At(60f + i * 110f, 612f), new Vector2(96f, 50f), "", m.color, () => shop.PaintGun(m), 20);
             swatch.GetComponent<Image>()!.color = i == 0 ? new Color(0.55f, 0.56f, 0.58f) : m.color;
         }
-        Label(p, "PaintCaption", TopLeft, At(620f, 600f), new Vector2(300f, 56f), "PAINT", 30, Dim, TextAnchor.MiddleLeft, true);
+        Label(p, "PaintCaption", TopLeft, At(620f, 612f), new Vector2(300f, 50f), "PAINT", 30, Dim, TextAnchor.MiddleLeft, true);
 
         // the specification block
-        var specs = Image(p, "Specs", TopLeft, At(40f, 670f), new Vector2(1060f, 300f), PanelFace).transform;
+        var specs = Image(p, "Specs", TopLeft, At(40f, 676f), new Vector2(1060f, 284f), PanelFace).transform;
         shop.GunNameText1 = Label(specs, "GunName1", TopLeft, At(20f, 8f), new Vector2(560f, 46f), "", 34, Ink, TextAnchor.MiddleLeft, true);
         shop.enoughcoins = Label(specs, "enoughcoins", TopLeft, At(560f, 8f), new Vector2(480f, 46f), "NOT ENOUGH COINS", 36, new Color(1f, 0.35f, 0.3f), TextAnchor.MiddleRight, true);
         shop.enoughcoins.gameObject.SetActive(false);
@@ -87,7 +90,7 @@ public static partial class ShopPanels
         var labels = new Text[5];
         for (var i = 0; i < 5; i++)
         {
-            var y = 62f + i * 46f;
+            var y = 58f + i * 44f;
             Label(specs, BarNames[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), BarNames[i], 28, Dim, TextAnchor.MiddleLeft, true);
             bars[i] = SpecBar(specs, BarNames[i] + "Bar", 260f, y + 3f, 640f);
             labels[i] = Label(specs, BarNames[i] + "Value", TopLeft, At(920f, y), new Vector2(120f, 36f), "0%", 30, Ink, TextAnchor.MiddleRight, true);
@@ -104,11 +107,11 @@ public static partial class ShopPanels
         shop.Ammo = labels[4];
 
         // buying and choosing
-        shop.BuyBtn = Button(p, "BuyBtn", TopLeft, At(40f, 990f), new Vector2(300f, 80f), "BUY", Go, shop.BuyNow, 40).gameObject;
-        var priceBox = Image(p, "PriceBox", TopLeft, At(360f, 990f), new Vector2(300f, 80f), Shade).transform;
+        shop.BuyBtn = Button(p, "BuyBtn", TopLeft, At(40f, 976f), new Vector2(300f, 80f), "BUY", Go, shop.BuyNow, 40).gameObject;
+        var priceBox = Image(p, "PriceBox", TopLeft, At(360f, 976f), new Vector2(300f, 80f), Shade).transform;
         Label(priceBox, "PriceCaption", Left, new Vector2(16f, 0f), new Vector2(120f, 70f), "PRICE", 26, Accent, TextAnchor.MiddleLeft, true);
         shop.GunPriceText = Label(priceBox, "GunPriceText", Right, new Vector2(-16f, 0f), new Vector2(170f, 70f), "0", 40, Ink, TextAnchor.MiddleRight, true);
-        var ad = Button(p, "rwdsbtn", TopLeft, At(680f, 990f), new Vector2(420f, 80f), "WATCH AD: FREE", new Color(0.2f, 0.36f, 0.62f, 0.95f), null, 36);
+        var ad = Button(p, "rwdsbtn", TopLeft, At(680f, 976f), new Vector2(420f, 80f), "WATCH AD: FREE", new Color(0.2f, 0.36f, 0.62f, 0.95f), null, 36);
         ad.gameObject.AddComponent<IdSetter>().ID = GunRewardId;
         ad.onClick.AddListener(() =>
         {
@@ -116,21 +119,21 @@ public static partial class ShopPanels
             AdsManager.Instance?.ShowRewardedAds();
         });
         shop.rwdsbtn = ad.gameObject;
-        shop.SelectBtn = Button(p, "SelectBtn", TopLeft, At(40f, 990f), new Vector2(620f, 80f), "SELECT", Go, select, 40).gameObject;
+        shop.SelectBtn = Button(p, "SelectBtn", TopLeft, At(40f, 976f), new Vector2(620f, 80f), "SELECT", Go, select, 40).gameObject;
 
         // a button per gun, with its lock mark and price
         // the grid ends above the menu's play button in the bottom-right corner
-        var grid = Image(p, "GunList", TopLeft, At(1130f, 140f), new Vector2(760f, 768f), PanelFace).transform;
+        var grid = Image(p, "GunList", TopLeft, At(1130f, TopRow + 100f), new Vector2(760f, 700f), PanelFace).transform;
         var guns = GunLineup.Guns;
         for (var i = 0; i < guns.Count; i++)
         {
             var gun = i;
             var col = i % 4;
             var row = i / 4;
-            var b = Button(grid, "Gun" + i, TopLeft, At(12f + col * 186f, 12f + row * 124f), new Vector2(178f, 116f), "", ButtonFace, () => shop.GunsBtn(gun), 20);
-            Label(b.transform, "Name", Top, new Vector2(0f, -6f), new Vector2(170f, 52f), guns[i].name.ToUpperInvariant(), 19, Ink, TextAnchor.MiddleCenter, true);
-            var lockMark = Image(b.transform, "Lock", Bottom, new Vector2(0f, 8f), new Vector2(160f, 44f), LockRed);
-            Label(lockMark.transform, "Price", Center, Vector2.Zero, new Vector2(160f, 44f), "LOCKED " + LabelFormat.Number(guns[i].price), 21, Ink, TextAnchor.MiddleCenter, true);
+            var b = Button(grid, "Gun" + i, TopLeft, At(12f + col * 186f, 10f + row * 114f), new Vector2(178f, 106f), "", ButtonFace, () => shop.GunsBtn(gun), 20);
+            Label(b.transform, "Name", Top, new Vector2(0f, -4f), new Vector2(170f, 50f), guns[i].name.ToUpperInvariant(), 19, Ink, TextAnchor.MiddleCenter, true);
+            var lockMark = Image(b.transform, "Lock", Bottom, new Vector2(0f, 8f), new Vector2(160f, 40f), LockRed);
+            Label(lockMark.transform, "Price", Center, Vector2.Zero, new Vector2(160f, 40f), "LOCKED " + LabelFormat.Number(guns[i].price), 21, Ink, TextAnchor.MiddleCenter, true);
             shop.GunsBtns.Add(b);
             shop.LocksImg.Add(lockMark.gameObject);
             shop.GunsName.Add(guns[i].name.ToUpperInvariant());
