@@ -85,6 +85,9 @@ public static partial class MainMenuScene
         // shops, daily reward and the desktop settings pages mount their content here
         ShopPanels.Mount(refs);
 
+        // every button of the menu clicks (a second click in the same frame only restarts it)
+        foreach (var b in canvas.gameObject.GetComponentsInChildren<Button>(true)) b.onClick.AddListener(sound.BtnSoundPlay);
+
         // the authored start state: the main panel only
         refs.mainPanel.SetActive(true);
         foreach (var p in new[] { refs.modePanel, refs.levelPanel, refs.gunShopPanel, refs.characterShopPanel, refs.dailyRewardPanel, refs.settingsPanel, refs.exitPanel })

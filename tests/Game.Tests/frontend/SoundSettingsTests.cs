@@ -157,4 +157,15 @@ public class SoundSettingsTests
         Assert.Equal(0.3f, sounds.music!.volume);
         Assert.Equal(0.9f, sounds.sound!.volume);
     }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0f, false)]
+    public void Menu_buttons_click_while_the_effects_are_not_silent(float volume, bool clicks)
+    {
+        using var f = new MenuFixture(() => Prefs.SetFloat(PrefKeys.soundSlider, volume));
+        var play = f.menu.MainMenuPanel!.transform.Find("Start")!.GetComponent<Button>()!;
+        play.onClick.Invoke();
+        Assert.Equal(clicks, f.menu.thisSources[1].isPlaying);
+    }
 }
