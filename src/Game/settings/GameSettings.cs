@@ -137,6 +137,9 @@ public sealed class GameSettings : WorldSystem
         if (Display is not { } d) return;
         WindowSize.Offer(d.DesktopSize.width, d.DesktopSize.height);
         d.Brightness = Brightness.Value;
+        // the host read the raw keys at start; a value the settings refused runs as its default here too
+        d.SetVSync(VSync.IsOn);
+        d.SetFrameCap(FrameCap.Value);
     }
 
     private void Apply(Setting s)
