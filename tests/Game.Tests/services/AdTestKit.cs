@@ -37,3 +37,36 @@ internal static class AdTestKit
         }
     }
 }
+
+/// <summary>A world with the service object, instant house networks, an internet connection and a reward dispatcher.</summary>
+internal sealed class ServicesRig : IDisposable
+{
+    public readonly TestWorld tw;
+    public readonly HouseAdNetworkA a;
+    public readonly HouseAdNetworkB b;
+    public readonly AdsManager ads;
+    public readonly RewardManager rewards;
+
+    public ServicesRig(double fill = 1.0, bool online = true, string? adIds = null, Action<HouseAdNetworkA, HouseAdNetworkB>? configure = null)
+    {
+        tw = new TestWorld();
+        ((NullPlatform)tw.World.Platform).IsNetworkReachable = online;
+        if (adIds != null) File.WriteAllText(Path.Combine(tw.DataDirectory, "Ad ids.json"), adIds);
+        (a, b) = AdTestKit.InstantNetworks(tw, fill);
+        configure?.Invoke(a, b);
+        ads = tw.Build(GameServices.Ensure);
+        rewards = tw.Build(() => new GameObject("Rewards").AddComponent<RewardManager>());
+        tw.Step();
+    }
+
+    public NullPlatform Platform => (NullPlatform)tw.World.Platform;
+
+    /// <summary>Waits until both networks are up and the first interstitial is in hand.</summary>
+    public ServicesRig Ready()
+    {
+        Assert.True(tw.StepUntilReal(() => b.isInitialized && (a.FillRate == 0 || ads.interstitial != null)));
+        return this;
+    }
+
+    public void Dispose() => tw.Dispose();
+}
