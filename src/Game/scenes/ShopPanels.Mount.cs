@@ -19,9 +19,10 @@ public static partial class ShopPanels
         BuildCharacterShop(characters, () => Swap(characters, main));
         BuildDailyReward(daily, () => Swap(daily, main));
         var p = main.transform;
-        Button(p, "GunShop", Right, new Vector2(-70f, 120f), new Vector2(460f, 100f), "GUN SHOP", ButtonFace, () => Swap(main, guns), 44);
-        Button(p, "Characters", Right, new Vector2(-70f, 0f), new Vector2(460f, 100f), "CHARACTERS", ButtonFace, () => Swap(main, characters), 44);
-        Button(p, "DailyReward", Right, new Vector2(-70f, -120f), new Vector2(460f, 100f), "DAILY REWARD", ButtonFace, () => Swap(main, daily), 44);
+        // a column in the bottom-right corner, clear of the character on show
+        Button(p, "GunShop", BottomRight, new Vector2(-40f, 250f), new Vector2(400f, 90f), "GUN SHOP", ButtonFace, () => Swap(main, guns), 40);
+        Button(p, "Characters", BottomRight, new Vector2(-40f, 145f), new Vector2(400f, 90f), "CHARACTERS", ButtonFace, () => Swap(main, characters), 40);
+        Button(p, "DailyReward", BottomRight, new Vector2(-40f, 40f), new Vector2(400f, 90f), "DAILY REWARD", ButtonFace, () => Swap(main, daily), 40);
 
         var start = menu.gameObject.AddComponent<ShopsOnMenuStart>();
         start.DailyRewardPanel = daily;
