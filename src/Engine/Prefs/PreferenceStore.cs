@@ -282,8 +282,8 @@ public sealed class PreferenceStore : IDisposable
         if (path == null) return;
         if (allowBackground && lastSavedSize >= BackgroundSaveBytes)
         {
-            // The snapshot shares the strings; only the table is copied on this thread.
-            var snapshot = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
+            // The snapshot shares the strings; only a flat copy of the entries is made on this thread.
+            var snapshot = Snapshot();
             var hook = BeforeBackgroundSave;
             inFlightVersion = version;
             inFlight = Task.Run(() =>
@@ -294,7 +294,14 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
         var savedVersion = version;
-        FinishSave(WriteFiles(values), savedVersion);
+        FinishSave(WriteFiles(Snapshot()), savedVersion);
+    }
+
+    private KeyValuePair<string, PrefValue>[] Snapshot()
+    {
+        var entries = new KeyValuePair<string, PrefValue>[values.Count];
+        ((ICollection<KeyValuePair<string, PrefValue>>)values).CopyTo(entries, 0);
+        return entries;
     }
 
     private void CompleteBackgroundSave()
@@ -348,7 +355,7 @@ public sealed class PreferenceStore : IDisposable
     /// Writes the profile; returns the failure, or null. Runs on the main thread or, for a large profile,
     /// on a worker thread while the main thread keeps off the files and these fields.
     /// </summary>
-    private Exception? WriteFiles(IReadOnlyDictionary<string, PrefValue> snapshot)
+    private Exception? WriteFiles(KeyValuePair<string, PrefValue>[] snapshot)
     {
         Interlocked.Increment(ref saveAttempts);
         try

@@ -79,31 +79,35 @@ internal static class PrefsFile
     /// </remarks>
     public static byte[] Encode(IReadOnlyDictionary<string, PrefValue> values)
     {
-        var keys = new string[values.Count];
+        var entries = new KeyValuePair<string, PrefValue>[values.Count];
         var n = 0;
-        foreach (var key in values.Keys) keys[n++] = key;
-        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var pair in values) entries[n++] = pair;
+        return Encode(entries);
+    }
 
-        var buffer = new ArrayBufferWriter<byte>(256 + 48 * keys.Length);
+    /// <summary>Encodes a flat copy of the entries (sorted here, in place); a background save takes such a copy.</summary>
+    public static byte[] Encode(KeyValuePair<string, PrefValue>[] entries)
+    {
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+
+        var buffer = new ArrayBufferWriter<byte>(256 + 48 * entries.Length);
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
-            WriteSection(writer, IntSection, PrefKind.Int, keys, values);
-            WriteSection(writer, FloatSection, PrefKind.Float, keys, values);
-            WriteSection(writer, StringSection, PrefKind.String, keys, values);
+            WriteSection(writer, IntSection, PrefKind.Int, entries);
+            WriteSection(writer, FloatSection, PrefKind.Float, entries);
+            WriteSection(writer, StringSection, PrefKind.String, entries);
             writer.WriteEndObject();
         }
         buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
     }
 
-    private static void WriteSection(Utf8JsonWriter writer, string name, PrefKind kind, string[] sortedKeys,
-        IReadOnlyDictionary<string, PrefValue> values)
+    private static void WriteSection(Utf8JsonWriter writer, string name, PrefKind kind, KeyValuePair<string, PrefValue>[] sorted)
     {
         writer.WriteStartObject(name);
-        foreach (var key in sortedKeys)
+        foreach (var (key, v) in sorted)
         {
-            var v = values[key];
             if (v.Kind != kind) continue;
             switch (kind)
             {
