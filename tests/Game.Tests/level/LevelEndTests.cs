@@ -338,4 +338,30 @@ public class PauseAndFocusTests
         LevelEndTests.Click(tw, cont);
         Assert.True(gm.rewardIntersitialPanal.activeSelf);
     }
+
+    [Fact]
+    public void The_pads_jump_held_through_death_does_not_press_continue()
+    {
+        using var tw = LevelEndTests.Level(2, 0);
+        var gm = GameManager.instance!;
+        tw.Devices.GamepadConnected = true;
+        tw.StepSeconds(1f);
+        // South is both jump and the panels' press button
+        tw.Devices.PressGamepad(GamepadButton.South);
+        tw.Step();
+        playercontroller.instance!.hitpoints = 0f;
+        tw.Step(3);
+        Assert.True(gm.MissionFailPanel!.activeSelf);
+        tw.Devices.ReleaseGamepad(GamepadButton.South);
+        tw.Step();
+        tw.Devices.TapGamepad(GamepadButton.South);
+        tw.Step(2);
+        Assert.False(gm.rewardIntersitialPanal!.activeSelf);
+
+        // a moment later the pad works the panel
+        tw.StepSeconds(0.5f);
+        tw.Devices.TapGamepad(GamepadButton.South);
+        tw.Step(2);
+        Assert.True(gm.rewardIntersitialPanal.activeSelf);
+    }
 }
