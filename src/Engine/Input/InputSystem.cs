@@ -22,6 +22,8 @@ public sealed class InputSystem : WorldSystem
     private readonly byte[] padBits = new byte[InputCodes.PadButtonCount];
     private readonly bool[] padPrev = new bool[InputCodes.PadButtonCount];
     private readonly float[] padAxes = new float[InputCodes.PadAxisCount];
+    private readonly bool[] keySwallowed = new bool[InputCodes.KeyCount];
+    private readonly bool[] padSwallowed = new bool[InputCodes.PadButtonCount];
 
     private readonly Touch[] touches = new Touch[InputSample.MaxTouches];
     private int touchCount;
@@ -238,6 +240,8 @@ public sealed class InputSystem : WorldSystem
 
         DeriveButtons(sample.keys, keyBits, keyPrev);
         DeriveButtons(sample.padButtons, padBits, padPrev);
+        Mute(keyBits, keySwallowed);
+        Mute(padBits, padSwallowed);
         ReadGamepadAxes();
         ReadTouches();
 
@@ -296,6 +300,41 @@ public sealed class InputSystem : WorldSystem
         cursorDirty = false;
         try { src.ApplyCursor(lockState, cursorVisible); }
         catch (Exception e) { Debug.LogException(e); }
+    }
+
+    /// <summary>
+    /// Takes every key and pad button that went down this frame away from everyone else: it reads as released until
+    /// it is let go, so a press that closed a prompt or an ad does not also act on what lies beneath. The UI calls
+    /// it while a modal panel takes the keys, after the panel has seen them. Function keys (fullscreen, screenshot,
+    /// the frame counter) are left alone.
+    /// </summary>
+    public void SwallowPresses()
+    {
+        for (var i = 1; i < keyBits.Length; i++)
+        {
+            if ((keyBits[i] & Down) == 0 || IsFunctionKey(i)) continue;
+            keySwallowed[i] = true;
+            keyBits[i] = 0;
+        }
+        for (var i = 0; i < padBits.Length; i++)
+        {
+            if ((padBits[i] & Down) == 0) continue;
+            padSwallowed[i] = true;
+            padBits[i] = 0;
+        }
+    }
+
+    private static bool IsFunctionKey(int code) => code >= (int)KeyCode.F1 && code <= (int)KeyCode.F12;
+
+    // a swallowed button stays silent, its release included, until the device lets it go
+    private static void Mute(byte[] bits, bool[] swallowed)
+    {
+        for (var i = 0; i < bits.Length; i++)
+        {
+            if (!swallowed[i]) continue;
+            if ((bits[i] & EndHeld) == 0) swallowed[i] = false;
+            bits[i] = 0;
+        }
     }
 
     private static void DeriveButtons(byte[] raw, byte[] bits, bool[] prev)

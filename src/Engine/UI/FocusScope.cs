@@ -24,6 +24,13 @@ public sealed class FocusScope : Behaviour
     /// <summary>A prompt over other panels gets a higher priority than they have.</summary>
     public int priority;
 
+    /// <summary>
+    /// A modal panel (a prompt, an ad): while it is the scope that takes the keys, every key and pad press is its
+    /// own and reaches nothing beneath (no other panel, no level), the press that closes it included; its main
+    /// action shows the focus as soon as it comes up, and the pad's back button also counts as back.
+    /// </summary>
+    public bool modal;
+
     internal long enableSequence;
 
     /// <summary>Makes <paramref name="panel"/> reachable by keys and pad, its main action the first widget named.</summary>
@@ -31,6 +38,14 @@ public sealed class FocusScope : Behaviour
     {
         var scope = panel.GetComponent<FocusScope>() ?? panel.AddComponent<FocusScope>();
         scope.firstNames = firstNames;
+        return scope;
+    }
+
+    /// <summary>Makes <paramref name="panel"/> a modal prompt (see <see cref="modal"/>) over the scopes beneath it.</summary>
+    public static FocusScope Modal(GameObject panel, params string[] firstNames)
+    {
+        var scope = On(panel, firstNames);
+        scope.modal = true;
         return scope;
     }
 

@@ -87,6 +87,8 @@ public sealed class UINavigation
             activeScope = scope;
             movedInScope = false;
             ui.SetSelected(First(scope));
+            // a prompt shows at once what Enter would press
+            if (scope.modal) keyboardMode = true;
         }
         else if (!Usable(ui.selectedRaw, scope))
         {
@@ -107,7 +109,8 @@ public sealed class UINavigation
             UseKeys(input);
             Press(ui.selectedRaw, scope);
         }
-        else if (input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.East))
+        else if (input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.East)
+                 || (scope.modal && input.GetGamepadButtonDown(GamepadButton.Back)))
         {
             if (scope.onBack.listenerCount > 0)
             {
@@ -115,6 +118,8 @@ public sealed class UINavigation
                 scope.onBack.Invoke();
             }
         }
+        // nothing pressed while a prompt is up reaches what lies beneath it, the press that closed it included
+        if (scope.modal) input.SwallowPresses();
         ShowFrame(keyboardMode ? ui.currentSelected : null);
     }
 

@@ -288,7 +288,9 @@ public static partial class MainMenuScene
         Label(box.transform, "Question", Top, new Vector2(0f, -120f), new Vector2(820f, 120f), "QUIT DEADSHOT OPS?", 60, Ink, TextAnchor.MiddleCenter, true);
         var no = Button(box.transform, "No", Bottom, new Vector2(-200f, 110f), new Vector2(320f, 110f), "NO", ButtonFace, () => menu.ExitBtnAction("no"), 48);
         // a second Enter must not quit by accident: the prompt opens on "no"
-        Scope(refs.exitPanel, no, () => menu.ExitBtnAction("no")).priority = 1;
+        var exitKeys = Scope(refs.exitPanel, no, () => menu.ExitBtnAction("no"));
+        exitKeys.priority = 1;
+        exitKeys.modal = true;
         Button(box.transform, "Yes", Bottom, new Vector2(200f, 110f), new Vector2(320f, 110f), "YES", Stop, () => menu.ExitBtnAction("yes"), 48);
     }
 

@@ -85,7 +85,7 @@ public static partial class ShopPanels
         var width = 260f;
         var start = -(buttons.Length - 1) * (width + 40f) * 0.5f;
         // a prompt over the shop takes the keys: the first button is focused, Escape answers with the last one
-        var scope = FocusScope.On(shade);
+        var scope = FocusScope.Modal(shade);
         scope.priority = 1;
         for (var i = 0; i < buttons.Length; i++)
         {

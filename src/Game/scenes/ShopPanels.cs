@@ -152,7 +152,7 @@ public static partial class ShopPanels
         Label(box, "Title", Top, new Vector2(0f, -40f), new Vector2(820f, 90f), "GUN UNLOCKED!", 60, Accent, TextAnchor.MiddleCenter, true);
         Label(box, "Text", Center, new Vector2(0f, 10f), new Vector2(820f, 70f), "IT IS YOURS FOR EVERY LEVEL", 34, Ink, TextAnchor.MiddleCenter, true);
         var ok = Button(box, "OK", Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f), "OK", Go, shop.GunUnlockedCongratulations, 44);
-        var scope = FocusScope.On(unlocked);
+        var scope = FocusScope.Modal(unlocked);
         scope.priority = 1;
         scope.firstSelected = ok;
         scope.onBack.AddListener(shop.GunUnlockedCongratulations);

@@ -149,7 +149,12 @@ public sealed class HouseAdCard : Behaviour
             Label(frame, "Copy", Center, new Vector2(0f, -10f), new Vector2(1400f, 70f), creative.copy, 46, Dim);
             if (creative.gunIndex >= 0) GunBars(frame, GunLineup.Guns[creative.gunIndex].shop);
         }
-        Button(frame, "Install", Bottom, new Vector2(0f, 80f), new Vector2(460f, 110f), kind == HouseAdKind.AppOpen ? "CONTINUE" : "PLAY NOW", Go, Click, 48);
+        var install = Button(frame, "Install", Bottom, new Vector2(0f, 80f), new Vector2(460f, 110f), kind == HouseAdKind.AppOpen ? "CONTINUE" : "PLAY NOW", Go, Click, 48);
+        // the card takes every key and pad press while it is up: Enter presses its button, Esc or back closes it
+        var keys = FocusScope.Modal(root.gameObject);
+        keys.priority = int.MaxValue;
+        keys.firstSelected = install;
+        keys.onBack.AddListener(CloseIfAllowed);
 
         if (testAd)
         {
@@ -194,11 +199,6 @@ public sealed class HouseAdCard : Behaviour
             rewarded = true;
             onReward?.Invoke();
         }
-        if (CanClose && (Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.Back)))
-        {
-            Close();
-            return;
-        }
         Refresh();
     }
 
@@ -221,7 +221,17 @@ public sealed class HouseAdCard : Behaviour
         }
     }
 
-    private void Click() => onClicked?.Invoke();
+    // the main button reports the click; on a card that pays nothing it also carries on into the game once it may
+    private void Click()
+    {
+        onClicked?.Invoke();
+        if (!IsRewardKind) CloseIfAllowed();
+    }
+
+    private void CloseIfAllowed()
+    {
+        if (CanClose) Close();
+    }
 
     /// <summary>Takes the card off the screen (a rewarded one without its reward if it had not finished).</summary>
     public void Close()
