@@ -25,14 +25,14 @@ public static partial class ShopPanels
         shop.LockImage = Image(p, "LockImage", TopLeft, At(760f, TopRow + 100f), new Vector2(300f, 70f), LockRed).gameObject;
         Label(shop.LockImage.transform, "Caption", Center, Vector2.Zero, new Vector2(300f, 70f), "LOCKED", 40, Ink, TextAnchor.MiddleCenter, true);
 
-        var specs = Image(p, "Specs", TopLeft, At(40f, 716f), new Vector2(1060f, 240f), PanelFace).transform;
-        shop.PlayerNameText = Label(specs, "PlayerNameText", TopLeft, At(20f, 6f), new Vector2(1020f, 50f), "", 40, Accent, TextAnchor.MiddleLeft, true);
+        var stats = Image(p, "Stats", TopLeft, At(40f, 716f), new Vector2(1060f, 240f), PanelFace).transform;
+        shop.PlayerNameText = Label(stats, "PlayerNameText", TopLeft, At(20f, 6f), new Vector2(1020f, 50f), "", 40, Accent, TextAnchor.MiddleLeft, true);
         var bars = new Image[4];
         for (var i = 0; i < 4; i++)
         {
             var y = 62f + i * 44f;
-            Label(specs, CharacterBarNames[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), CharacterBarNames[i], 28, Dim, TextAnchor.MiddleLeft, true);
-            bars[i] = SpecBar(specs, CharacterBarNames[i] + "Bar", 260f, y + 3f, 760f);
+            Label(stats, CharacterBarNames[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), CharacterBarNames[i], 28, Dim, TextAnchor.MiddleLeft, true);
+            bars[i] = StatBar(stats, CharacterBarNames[i] + "Bar", 260f, y + 3f, 760f);
         }
         shop.RangeSlider = bars[0];
         shop.DamageSlider = bars[1];

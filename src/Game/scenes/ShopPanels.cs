@@ -43,7 +43,7 @@ public static partial class ShopPanels
     }
 
     /// <summary>A bar frame with its fill image (filled horizontally, from the left).</summary>
-    private static Image SpecBar(Transform parent, string name, float x, float y, float width)
+    private static Image StatBar(Transform parent, string name, float x, float y, float width)
     {
         var fill = Bar(parent, name, TopLeft, At(x, y), new Vector2(width, 30f), new Color(0.12f, 0.13f, 0.15f, 0.95f), Accent);
         fill.fillAmount = 0f;
@@ -81,19 +81,19 @@ public static partial class ShopPanels
         }
         Label(p, "PaintCaption", TopLeft, At(620f, 612f), new Vector2(300f, 50f), "PAINT", 30, Dim, TextAnchor.MiddleLeft, true);
 
-        // the specification block
-        var specs = Image(p, "Specs", TopLeft, At(40f, 676f), new Vector2(1060f, 284f), PanelFace).transform;
-        shop.GunNameText1 = Label(specs, "GunName1", TopLeft, At(20f, 8f), new Vector2(560f, 46f), "", 34, Ink, TextAnchor.MiddleLeft, true);
-        shop.enoughcoins = Label(specs, "enoughcoins", TopLeft, At(560f, 8f), new Vector2(480f, 46f), "NOT ENOUGH COINS", 36, new Color(1f, 0.35f, 0.3f), TextAnchor.MiddleRight, true);
+        // the five bars
+        var stats = Image(p, "Stats", TopLeft, At(40f, 676f), new Vector2(1060f, 284f), PanelFace).transform;
+        shop.GunNameText1 = Label(stats, "GunName1", TopLeft, At(20f, 8f), new Vector2(560f, 46f), "", 34, Ink, TextAnchor.MiddleLeft, true);
+        shop.enoughcoins = Label(stats, "enoughcoins", TopLeft, At(560f, 8f), new Vector2(480f, 46f), "NOT ENOUGH COINS", 36, new Color(1f, 0.35f, 0.3f), TextAnchor.MiddleRight, true);
         shop.enoughcoins.gameObject.SetActive(false);
         var bars = new Image[5];
         var labels = new Text[5];
         for (var i = 0; i < 5; i++)
         {
             var y = 58f + i * 44f;
-            Label(specs, BarNames[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), BarNames[i], 28, Dim, TextAnchor.MiddleLeft, true);
-            bars[i] = SpecBar(specs, BarNames[i] + "Bar", 260f, y + 3f, 640f);
-            labels[i] = Label(specs, BarNames[i] + "Value", TopLeft, At(920f, y), new Vector2(120f, 36f), "0%", 30, Ink, TextAnchor.MiddleRight, true);
+            Label(stats, BarNames[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), BarNames[i], 28, Dim, TextAnchor.MiddleLeft, true);
+            bars[i] = StatBar(stats, BarNames[i] + "Bar", 260f, y + 3f, 640f);
+            labels[i] = Label(stats, BarNames[i] + "Value", TopLeft, At(920f, y), new Vector2(120f, 36f), "0%", 30, Ink, TextAnchor.MiddleRight, true);
         }
         shop.RangeSlider = bars[0];
         shop.DamageSlider = bars[1];
