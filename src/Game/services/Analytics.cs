@@ -80,11 +80,11 @@ public sealed class FileAnalytics : IAnalyticsService
     private readonly AnalyticsUploader? uploader;
     private long sequence;
 
-    public FileAnalytics(World world, string path, string? uploadUrl)
+    public FileAnalytics(World world, string path, string? uploadUrl, TimeSpan? batchDelay = null, TimeSpan? firstBackOff = null, long maxBytes = MaxBytes)
     {
-        sink = new RotatingFileSink(path, MaxBytes, KeepFiles);
+        sink = new RotatingFileSink(path, maxBytes, KeepFiles);
         sequence = LastSequence(sink);
-        if (uploadUrl != null) uploader = new AnalyticsUploader(world, sink, uploadUrl);
+        if (uploadUrl != null) uploader = new AnalyticsUploader(world, sink, uploadUrl, batchDelay, firstBackOff);
     }
 
     public string LevelUpEventName => LevelUp;

@@ -196,3 +196,42 @@ public sealed class AdsManagerTests
         Assert.True(rig.tw.StepUntilReal(() => rig.ads.Adsfeature.activeSelf));
     }
 }
+
+public sealed class HouseAdCardTests
+{
+    [Theory]
+    [InlineData(HouseAdKind.Interstitial, true)]
+    [InlineData(HouseAdKind.AppOpen, false)]
+    [InlineData(HouseAdKind.Rewarded, false)]
+    public void The_gamepads_back_button_closes_a_closable_card_and_the_game_runs_again(HouseAdKind kind, bool waitsFirst)
+    {
+        using var tw = new TestWorld();
+        var closed = 0;
+        HouseAdCard.Open(kind, HouseCreative.Pick(3), false, () => closed++);
+        tw.Step();
+        Assert.Equal(0f, Time.timeScale);
+        if (waitsFirst)
+        {
+            tw.Devices.TapGamepad(GamepadButton.Back);
+            tw.Step();
+            Assert.Equal(0, closed);
+        }
+        tw.StepSeconds(HouseAdCard.InterstitialCloseDelay);
+        tw.Devices.TapGamepad(GamepadButton.Back);
+        tw.Step(2);
+        Assert.Equal(1, closed);
+        Assert.Null(HouseAdCard.Current);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(0, "SHIPYARD")]
+    [InlineData(6, "BLACK OPS")]
+    public void Even_picks_promote_a_map_and_odd_ones_a_gun(int pick, string map)
+    {
+        Assert.Equal(map, HouseCreative.Pick(pick).headline);
+        var gun = HouseCreative.Pick(pick + 1);
+        Assert.True(gun.gunIndex >= 0);
+        Assert.Contains("coins", gun.copy);
+    }
+}
