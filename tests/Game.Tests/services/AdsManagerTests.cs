@@ -114,6 +114,7 @@ public sealed class AdsManagerTests
         rig.ads.ShowInterstialAds();
         rig.tw.StepSeconds(1.05f);
         Assert.NotNull(HouseAdCard.Current);
+        Assert.True(rig.tw.StepUntilReal(() => rig.tw.Logged("Interstitial ad full screen content opened.")));
         rig.tw.Settle();
         Assert.Equal(1, rig.tw.CountLogged("Interstitial ad full screen content opened."));
         Assert.False(rig.ads.interstitial!.CanShowAd());

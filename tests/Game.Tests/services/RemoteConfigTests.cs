@@ -144,8 +144,7 @@ public sealed class RemoteConfigTests
         }, 15));
         // the frames went on all the while
         Assert.True(frames > 100);
-        tw.Settle();
-        Assert.True(tw.Logged("Fetch encountered an error."));
+        Assert.True(tw.StepUntilReal(() => tw.Logged("Fetch encountered an error.")));
     }
 
     [Fact]
@@ -155,8 +154,7 @@ public sealed class RemoteConfigTests
         using var tw = WithSettings(Settings(server));
         Fetch(tw);
         RemoteConfig.instance!.FetchDataAsync();
-        tw.Settle();
-        Assert.True(tw.Logged("Fetch throttled until "));
+        Assert.True(tw.StepUntilReal(() => tw.Logged("Fetch throttled until ")));
     }
 
     [Theory]

@@ -199,9 +199,9 @@ public sealed class RewardFlowTests
         tw.Devices.Tap(KeyCode.Escape);
         tw.Step();
         Assert.Null(HouseAdCard.Current);
-        tw.Settle(20);
+        Assert.True(tw.StepUntilReal(() => tw.Logged("Rewarded ad full screen content closed.")));
+        tw.Settle();
         Assert.Equal(before, Prefs.GetInt(PrefKeys.TotalCash));
-        Assert.True(tw.Logged("Rewarded ad full screen content closed."));
     }
 
     [Fact]
