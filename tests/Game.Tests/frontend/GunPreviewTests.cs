@@ -12,8 +12,9 @@ public sealed class GunPreviewTests
         return d;
     }
 
-    // The gun on the stand is built when first shown, without hands, with its gun switched off, centred on the
-    // stand and as long as every other gun, whatever size its view model has.
+    // The gun on the stand is built when first shown, without hands or the parts parked out of the first-person
+    // view (a sniper's stripper clip), with its gun switched off, centred on the stand and as big as the stand
+    // allows, whatever size its view model has.
     [Theory]
     [MemberData(nameof(EveryGun))]
     public void EveryGunStandsCentredAtACommonSizeWithoutHands(int index)
@@ -47,5 +48,6 @@ public sealed class GunPreviewTests
         Assert.True(diagonal >= place.displaySize * 0.98f || box.size.Y >= place.displayHeight * 0.98f);
         Assert.InRange(Vector3.Distance(box.center, place.transform.position), 0f, 0.02f);
         Assert.DoesNotContain(tw.Log, l => l.Level >= LogLevel.Warning);
+        if (GunLineup.Get(index).name == "Sniper Rifle") Assert.False(model.transform.Find("model")!.Find("stripperClip")!.GetComponent<MeshRenderer>()!.enabled);
     }
 }

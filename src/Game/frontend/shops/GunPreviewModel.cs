@@ -49,9 +49,9 @@ public sealed class GunPreviewModel : Behaviour
 
         var renderers = new List<MeshRenderer>();
         root.GetComponentsInChildren(renderers, true);
-        var paint = new List<GameObject>();
-        var box = default(Bounds);
-        var any = false;
+        var shown = new List<(MeshRenderer r, Bounds b)>();
+        var body = default(Bounds);
+        var hasBody = false;
         foreach (var r in renderers)
         {
             if (ReferenceEquals(r.sharedMaterial, hands) || ReferenceEquals(r.sharedMaterial, sleeves))
@@ -60,8 +60,27 @@ public sealed class GunPreviewModel : Behaviour
                 continue;
             }
             if (!ActiveUnder(r.gameObject, root) || r.sharedMesh == null) continue;
-            if (ReferenceEquals(r.sharedMaterial, GunLooks.Paint)) paint.Add(r.gameObject);
             var b = LocalBounds(r, transform);
+            shown.Add((r, b));
+            if (r.gameObject.name != GunModels.Model) continue;
+            if (!hasBody) body = b;
+            else body.Encapsulate(b);
+            hasBody = true;
+        }
+
+        var paint = new List<GameObject>();
+        var box = default(Bounds);
+        var any = false;
+        foreach (var (r, b) in shown)
+        {
+            // parts that wait out of the first-person view until a reload brings them in (a stripper clip) would
+            // float beside the gun on the stand
+            if (hasBody && !Near(body, b))
+            {
+                r.enabled = false;
+                continue;
+            }
+            if (ReferenceEquals(r.sharedMaterial, GunLooks.Paint)) paint.Add(r.gameObject);
             if (!any) box = b;
             else box.Encapsulate(b);
             any = true;
@@ -95,6 +114,13 @@ public sealed class GunPreviewModel : Behaviour
             else result.Encapsulate(p);
         }
         return result;
+    }
+
+    // touching the body's box, with a margin of a fifth of its size
+    private static bool Near(Bounds body, Bounds part)
+    {
+        var grown = new Bounds(body.center, body.size * 1.2f + new Vector3(0.02f));
+        return grown.Intersects(part);
     }
 
     // the muzzle flash and the like are hidden parts: they do not count towards the gun's size
