@@ -20,6 +20,9 @@ public sealed class EnemyBullet : Behaviour, IPooledEffect
 
     private Rigidbody? body;
     private bool spent;
+
+    // where it was fired from, for the player's damage arc
+    private Vector3 origin;
     private TrailRenderer? trail;
     private MeshRenderer? look;
 
@@ -33,6 +36,7 @@ public sealed class EnemyBullet : Behaviour, IPooledEffect
 
     private void Begin()
     {
+        origin = transform.position;
         if (Prefs.GetInt(PrefKeys.Sound, PrefKeys.SoundDefault) != 1)
         {
             var source = GetComponent<AudioSource>();
@@ -80,7 +84,11 @@ public sealed class EnemyBullet : Behaviour, IPooledEffect
     {
         if (spent) return;
         spent = true;
-        if (other.CompareTag("Player")) other.SendMessageUpwards("Damage", damage);
+        if (other.CompareTag("Player"))
+        {
+            other.SendMessageUpwards("Damage", damage);
+            CombatFeedback.PlayerHurtFrom(origin);
+        }
         EffectPool.Release(gameObject);
     }
 }

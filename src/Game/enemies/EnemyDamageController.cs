@@ -54,6 +54,7 @@ public sealed class EnemyDamageController : Behaviour
         Health -= value;
         if (Health > 0f) return;
         isDead = true;
+        CombatFeedback.EnemyHit(HitKind.Kill);
 
         var self = transform;
         var position = self.position;

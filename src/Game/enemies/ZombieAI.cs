@@ -136,6 +136,7 @@ public sealed class ZombieAI : Behaviour
         if (playerBody == null && PlayerTransform != null) playerBody = PlayerTransform.GetComponent<playercontroller>();
         if (playerBody != null) playerBody.Damage(damage);
         else if (PlayerTransform != null) PlayerTransform.gameObject.SendMessage("Damage", damage); // a body of another kind
+        CombatFeedback.PlayerHurtFrom(transform.position);
         shootDelayTemp = 0f;
     }
 }

@@ -46,6 +46,8 @@ public sealed class explosionForce : Behaviour
             bar = barObject != null ? barObject.GetComponent<Image>() : null;
         }
 
+        CombatFeedback.Explosion(here, d, radius);
+
         var n = Physics.OverlapSphereNonAlloc(here, radius, inReach, LayerMask.Everything);
         for (var i = 0; i < n; i++)
         {

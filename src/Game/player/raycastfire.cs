@@ -191,8 +191,11 @@ public sealed class raycastfire : Behaviour
                 }
                 col.gameObject.GetComponent<BodyPartsDamage>()?.Damage(damage);
                 col.gameObject.SendMessage("Damage", damage);
+                CombatFeedback.EnemyHit(HitKind.Body);
                 break;
+            case "Head": CombatFeedback.EnemyHit(HitKind.Head); break;
         }
+        CombatFeedback.BulletImpact(surface, shot.point);
         if (impact != null) Stick(impact, hitTransform);
 
         var gm = GameManager.instance;
@@ -368,6 +371,7 @@ public sealed class raycastfire : Behaviour
         GameObject? impact;
         if (hitTransform.CompareTag("flesh"))
         {
+            CombatFeedback.EnemyHit(HitKind.Body);
             impact = Place(BloodEntry(0), strike);
             Debug.Log("Object instatiated");
         }

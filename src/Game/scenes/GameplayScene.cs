@@ -33,6 +33,7 @@ public static partial class GameplayScene
         gm.Click = LevelAudio.Click;
 
         var hud = Hud.Build(gm);
+        CombatFeedback.Build();
         WireScreen(gm, hud);
         WireClock(hud);
 
