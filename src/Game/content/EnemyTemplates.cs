@@ -232,6 +232,8 @@ public static class EnemyTemplates
         holder.DeadbodyReplacement = ragdoll;
         holder.Kill = KillPopup;
         holder.RewardSpawnOnDeath.AddRange(Drops);
+        // last among the root's children, after the skeleton
+        BlobShadow.Attach(root, 0.45f);
     }
 
     private static GameObject BuildBullet()

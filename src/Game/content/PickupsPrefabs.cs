@@ -66,6 +66,7 @@ public static class PickupsPrefabs
         box.isTrigger = true;
         box.size = size;
         box.center = new Vector3(0f, size.Y * 0.5f, 0f);
+        BlobShadow.Attach(go, 0.3f);
         return go;
     }
 
@@ -138,6 +139,8 @@ public static class PickupsPrefabs
         rb.angularDrag = 0.5f;
         var g = go.AddComponent<grenade>();
         g.explosion = EffectsPrefabs.Explosion;
+        // the ray starts under the grenade's own ball
+        BlobShadow.Attach(go, 0.12f, -0.06f);
         return go;
     }
 
