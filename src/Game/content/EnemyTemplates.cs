@@ -233,7 +233,7 @@ public static class EnemyTemplates
         holder.Kill = KillPopup;
         holder.RewardSpawnOnDeath.AddRange(Drops);
         // last among the root's children, after the skeleton
-        BlobShadow.Attach(root, 0.45f);
+        BlobShadow.Attach(root, 0.5f);
     }
 
     private static GameObject BuildBullet()

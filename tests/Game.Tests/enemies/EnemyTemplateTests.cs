@@ -78,8 +78,10 @@ public sealed class EnemyTemplateTests
             Component.Instantiate(EnemyTemplates.Terrorist, new Vector3(3f, 0f, 0f), Quaternion.Identity),
             Component.Instantiate(EnemyTemplates.Zombie, new Vector3(6f, 0f, 0f), Quaternion.Identity)));
 
-        static HashSet<Material> Materials(GameObject go) => go.GetComponentsInChildren<MeshRenderer>().Select(r => r.material!).ToHashSet();
-        static HashSet<Mesh> Meshes(GameObject go) => go.GetComponentsInChildren<MeshRenderer>().Select(r => r.mesh!).ToHashSet();
+        // the body's own look: the ground shadow under it is one shared disc for everybody
+        static IEnumerable<MeshRenderer> Looks(GameObject go) => go.GetComponentsInChildren<MeshRenderer>().Where(r => r.GetComponent<BlobShadow>() == null);
+        static HashSet<Material> Materials(GameObject go) => Looks(go).Select(r => r.material!).ToHashSet();
+        static HashSet<Mesh> Meshes(GameObject go) => Looks(go).Select(r => r.mesh!).ToHashSet();
 
         Assert.True(Materials(s1).SetEquals(Materials(s2)), "two soldiers draw with the very same materials");
         Assert.True(Meshes(s1).IsSubsetOf(new[] { Mesh.Cube, Mesh.Sphere, Mesh.Capsule, Mesh.Cylinder }), "only the shared primitives");
