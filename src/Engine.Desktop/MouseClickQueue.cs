@@ -9,18 +9,22 @@ namespace DeadshotOps.Engine.Desktop;
 /// keys have raylib's key queue for this, buttons have nothing. The window's mouse-button handler is wrapped: each
 /// press and release is noted here, then handed on to raylib's own handler unchanged.
 /// <para>
-/// The handler lives in raylib's private window record; it is found by value (raylib's own handler, located through
-/// the library's symbol table), so no layout is assumed. Where that cannot be done (another platform, a stripped
-/// library) the game logs it once and plays on with raylib's per-frame states.
+/// raylib links its windowing library in without exporting it, so the window's own setter for that handler is
+/// found through the library's symbol table and called like any exported function: it installs our handler and
+/// hands back raylib's, which we call on. No private record is read or written. Where the setter cannot be found
+/// (another platform, a stripped library) the game logs it once and plays on with raylib's per-frame states.
 /// </para>
 /// </summary>
 internal static class MouseClickQueue
 {
     private const int Buttons = 3;
-    private const int ScanBytes = 2048;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void MouseButtonFn(IntPtr window, int button, int action, int mods);
+
+    // GLFWmousebuttonfun glfwSetMouseButtonCallback(GLFWwindow*, GLFWmousebuttonfun): returns the handler it replaced
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr SetMouseButtonFn(IntPtr window, IntPtr handler);
 
     private static readonly bool[] pressed = new bool[Buttons];
     private static readonly bool[] released = new bool[Buttons];
@@ -44,21 +48,24 @@ internal static class MouseClickQueue
                 return;
             }
             var window = WindowHandle();
-            var handler = RaylibHandlerAddress();
-            if (window == IntPtr.Zero || handler == IntPtr.Zero)
+            var setter = PrivateFunctionAddress(SetterSymbol);
+            if (window == IntPtr.Zero || setter == IntPtr.Zero)
             {
-                Debug.LogWarning("Mouse clicks inside one frame may be lost: raylib's mouse handler was not found.");
+                Debug.LogWarning("Mouse clicks inside one frame may be lost: the window's mouse handler setter was not found.");
                 return;
             }
-            var slot = FindSlot(window, handler);
-            if (slot < 0)
-            {
-                Debug.LogWarning("Mouse clicks inside one frame may be lost: the window's mouse handler was not found.");
-                return;
-            }
-            original = Marshal.GetDelegateForFunctionPointer<MouseButtonFn>(handler);
+            var set = Marshal.GetDelegateForFunctionPointer<SetMouseButtonFn>(setter);
             wrapper = OnButton;
-            Marshal.WriteIntPtr(window, slot, Marshal.GetFunctionPointerForDelegate(wrapper));
+            var previous = set(window, Marshal.GetFunctionPointerForDelegate(wrapper));
+            if (previous == IntPtr.Zero)
+            {
+                // raylib had no handler there: nothing to hand on to, so put things back as they were
+                set(window, IntPtr.Zero);
+                wrapper = null;
+                Debug.LogWarning("Mouse clicks inside one frame may be lost: raylib had no mouse handler to wrap.");
+                return;
+            }
+            original = Marshal.GetDelegateForFunctionPointer<MouseButtonFn>(previous);
             Active = true;
         }
         catch (Exception e)
@@ -88,32 +95,25 @@ internal static class MouseClickQueue
         original!(window, button, action, mods);
     }
 
-    private static int FindSlot(IntPtr window, IntPtr handler)
-    {
-        var found = -1;
-        for (var offset = 0; offset < ScanBytes; offset += IntPtr.Size)
-        {
-            if (Marshal.ReadIntPtr(window, offset) != handler) continue;
-            // raylib's handler must appear once: anything else and we leave the record alone
-            if (found >= 0) return -1;
-            found = offset;
-        }
-        return found;
-    }
+    /// <summary>The symbol of the windowing library's setter for the mouse-button handler.</summary>
+    internal const string SetterSymbol = "glfwSetMouseButtonCallback";
 
-    // raylib's MouseButtonCallback is a private function: its address is the library's load address plus its
-    // value in the symbol table; the load address comes from an exported function whose value is known too.
-    private static IntPtr RaylibHandlerAddress()
+    /// <summary>The exported function whose live address gives the library's load address.</summary>
+    internal const string AnchorSymbol = "GetWindowHandle";
+
+    // a private function's address is the library's load address plus its value in the symbol table; the load
+    // address comes from an exported function whose value is known too
+    private static IntPtr PrivateFunctionAddress(string symbol)
     {
         var path = LoadedLibraryPath("libraylib");
         if (path == null) return IntPtr.Zero;
-        var symbols = ElfSymbols.Read(path, "MouseButtonCallback", "GetWindowHandle");
-        if (!symbols.TryGetValue("MouseButtonCallback", out var callback) || !symbols.TryGetValue("GetWindowHandle", out var exported))
+        var symbols = ElfSymbols.Read(path, symbol, AnchorSymbol);
+        if (!symbols.TryGetValue(symbol, out var value) || !symbols.TryGetValue(AnchorSymbol, out var exported))
             return IntPtr.Zero;
         var lib = NativeLibrary.Load(path);
-        var live = NativeLibrary.GetExport(lib, "GetWindowHandle");
+        var live = NativeLibrary.GetExport(lib, AnchorSymbol);
         var loadAddress = (long)live - (long)exported;
-        return (IntPtr)(loadAddress + (long)callback);
+        return (IntPtr)(loadAddress + (long)value);
     }
 
     private static string? LoadedLibraryPath(string name)

@@ -3,22 +3,22 @@ using DeadshotOps.Engine.Desktop;
 namespace DeadshotOps.Game.Tests;
 
 /// <summary>
-/// The pieces that keep an instant mouse click: raylib's private mouse handler and an exported function are found
-/// in the shipped library's symbol table (the click itself is checked in a window, by hand, with xdotool).
+/// The pieces that keep an instant mouse click: the window's private setter for the mouse handler and an exported function
+/// are found in the shipped library's symbol table (the click itself is checked in a window, by hand, with xdotool).
 /// </summary>
 public sealed class MouseClickQueueTests
 {
     [Fact]
-    public void The_shipped_raylib_names_its_mouse_handler_and_an_export_to_place_it_by()
+    public void The_shipped_raylib_names_its_mouse_handler_setter_and_an_export_to_place_it_by()
     {
         if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return;
         var lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         Assert.True(File.Exists(lib), lib);
-        var found = ElfSymbols.Read(lib, "MouseButtonCallback", "GetWindowHandle", "NoSuchFunction");
-        Assert.True(found.ContainsKey("MouseButtonCallback"));
-        Assert.True(found.ContainsKey("GetWindowHandle"));
+        var found = ElfSymbols.Read(lib, MouseClickQueue.SetterSymbol, MouseClickQueue.AnchorSymbol, "NoSuchFunction");
+        Assert.True(found.ContainsKey(MouseClickQueue.SetterSymbol));
+        Assert.True(found.ContainsKey(MouseClickQueue.AnchorSymbol));
         Assert.False(found.ContainsKey("NoSuchFunction"));
-        Assert.NotEqual(found["MouseButtonCallback"], found["GetWindowHandle"]);
+        Assert.NotEqual(found[MouseClickQueue.SetterSymbol], found[MouseClickQueue.AnchorSymbol]);
     }
 
     [Fact]
