@@ -30,6 +30,9 @@ public sealed class Canvas : UIBehaviour
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     public float constantScaleFactor = 1f;
 
+    /// <summary>Lays out below and above the window edges the UI reserves for banners (<see cref="UISystem.reservedTop"/>); a full-window ad turns it off.</summary>
+    public bool keepClearOfReservedEdges = true;
+
     public Vector2 referenceResolution
     {
         get => reference;

@@ -52,6 +52,22 @@ public sealed class UISystem : WorldSystem
 
     internal Selectable? selectedRaw => selected;
 
+    /// <summary>
+    /// Screen pixels along the window's top and bottom edges that something drawn over the UI holds (a banner ad);
+    /// every canvas that keeps clear of them (<see cref="Canvas.keepClearOfReservedEdges"/>) lays itself out in the
+    /// rest of the window, so nothing on it hides behind the banner. Published by whoever draws there, every frame.
+    /// </summary>
+    public float reservedTop, reservedBottom;
+
+    // the part of the window a root canvas lays out in, in screen pixels from the bottom-left
+    private Rect CanvasScreen(Canvas c, int w, int h)
+    {
+        if (!c.keepClearOfReservedEdges) return new Rect(0f, 0f, w, h);
+        var top = Math.Clamp(float.IsFinite(reservedTop) ? reservedTop : 0f, 0f, h * 0.4f);
+        var bottom = Math.Clamp(float.IsFinite(reservedBottom) ? reservedBottom : 0f, 0f, h * 0.4f);
+        return new Rect(0f, bottom, w, h - top - bottom);
+    }
+
     public void SetSelected(Selectable? s)
     {
         if (s != null && s.IsDestroyed) s = null;
@@ -119,9 +135,9 @@ public sealed class UISystem : WorldSystem
         for (var i = 0; i < roots.Count; i++)
         {
             var c = roots[i];
-            var scale = c.ComputeScale(screenW, screenH);
+            var screen = CanvasScreen(c, screenW, screenH);
+            var scale = c.ComputeScale((int)screen.width, (int)screen.height);
             c.scaleFactor = scale;
-            var screen = new Rect(0f, 0f, screenW, screenH);
             var frame = new UILayoutFrame(screen, new Vector2(scale, scale), 0f, screen.center);
             var rt = c.rectTransform;
             rt.frame = frame;
@@ -254,9 +270,8 @@ public sealed class UISystem : WorldSystem
         var c = rt?.canvasHere;
         if (c is { IsDestroyed: false } && !HasCanvasAbove(c))
         {
-            int w = world.Platform.ScreenWidth, h = world.Platform.ScreenHeight;
-            var s = c.ComputeScale(w, h);
-            var screen = new Rect(0f, 0f, w, h);
+            var screen = CanvasScreen(c, world.Platform.ScreenWidth, world.Platform.ScreenHeight);
+            var s = c.ComputeScale((int)screen.width, (int)screen.height);
             return (new UILayoutFrame(screen, new Vector2(s, s), 0f, screen.center), true);
         }
         var p = t.parent;

@@ -141,6 +141,8 @@ public sealed class BannerBgManager : Behaviour
     {
         var m = Manager;
         if (m == null || !m.showBannerBackground) return;
+        // a full-window ad covers every banner, and so their backdrops
+        if (HouseAdCard.Current != null) return;
         showBannerBg = bannerWidht > 0f && bannerHeight > 0f;
         showAdaptiveBg = adaptiveBannerWidht > 0f && adaptiveBannerHeight > 0f;
         showNativeBg = nativeWidht > 0f && nativeHeight > 0f;
@@ -183,6 +185,43 @@ public sealed class BannerBgManager : Behaviour
             Draw(nativeTexture, nativePos.posX, nativePos.posY, nativeTexture.width, nativeTexture.height);
             DrawLabel("ADVERTISEMENT", nativePos.labelX - 350f, nativePos.labelY - 4f);
         }
+    }
+
+    /// <summary>
+    /// Where the backdrop of <paramref name="kind"/> is drawn now (screen pixels from the top-left, cut to the
+    /// window), with its ad label's corner; false while it is not drawn. A banner goes inside this rectangle.
+    /// </summary>
+    public bool TryGetBackdrop(Kind kind, out Rect rect, out Vector2 label)
+    {
+        rect = default;
+        label = default;
+        if (Manager is not { showBannerBackground: true }) return false;
+        float sw = Screen.width, sh = Screen.height;
+        switch (kind)
+        {
+            case Kind.Standard when bannerTexture != null && bannerWidht > 0f && bannerHeight > 0f:
+                var shift = sw - SafeAreaRect.width;
+                rect = new Rect(bannerPos.posX + shift, bannerPos.posY, bannerTexture.width, bannerTexture.height);
+                label = new Vector2(bannerPos.labelX + shift, bannerPos.labelY + 4f);
+                break;
+            case Kind.Adaptive when adaptiveTexture != null && adaptiveBannerWidht > 0f && adaptiveBannerHeight > 0f:
+                rect = new Rect(adaptivePos.posX, adaptivePos.posY, sw, adaptiveTexture.height);
+                label = new Vector2(adaptivePos.labelX, adaptivePos.labelY);
+                break;
+            case Kind.Native when nativeTexture != null && nativeWidht > 0f && nativeHeight > 0f:
+                rect = new Rect(nativePos.posX, nativePos.posY, nativeTexture.width, nativeTexture.height);
+                label = new Vector2(nativePos.labelX - 350f, nativePos.labelY - 4f);
+                break;
+            default:
+                return false;
+        }
+        var x0 = MathF.Max(rect.x, 0f);
+        var y0 = MathF.Max(rect.y, 0f);
+        var x1 = MathF.Min(rect.x + rect.width, sw);
+        var y1 = MathF.Min(rect.y + rect.height, sh);
+        if (x1 <= x0 || y1 <= y0) return false;
+        rect = new Rect(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private static void Draw(Texture2D t, float x, float y, float w, float h)

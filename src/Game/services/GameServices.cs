@@ -24,6 +24,7 @@ public static class GameServices
         {
             var root = new GameObject("AdsManager");
             var overlays = Canvas("AdOverlays", 990);
+            overlays.keepClearOfReservedEdges = false;
             overlays.transform.SetParent(root.transform, false);
             var o = overlays.transform;
 

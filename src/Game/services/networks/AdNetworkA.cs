@@ -54,7 +54,7 @@ public sealed class AdSize : IEquatable<AdSize>
     public static AdSize AnchoredAdaptive(int widthDp, bool landscape)
     {
         // anchored adaptive banners are about a seventh of the width high, within the network's limits
-        var h = landscape ? Math.Clamp(widthDp / 15, 32, 60) : Math.Clamp(widthDp / 7, 50, 90);
+        var h = landscape ? Math.Clamp(widthDp / 15, 32, 50) : Math.Clamp(widthDp / 7, 50, 90);
         return new AdSize(widthDp, h, Kind.Adaptive);
     }
 

@@ -94,6 +94,7 @@ public sealed class HouseAdCard : Behaviour
         World.Current.Build(() =>
         {
             var canvas = Canvas("HouseAd", 1000);
+            canvas.keepClearOfReservedEdges = false;
             DontDestroyOnLoad(canvas.gameObject);
             card = canvas.gameObject.AddComponent<HouseAdCard>();
             card.kind = kind;

@@ -134,8 +134,10 @@ internal sealed class HouseBannerView : IBannerView
 }
 
 /// <summary>
-/// Draws the house banners of both networks after everything else of the immediate-mode pass, so they sit over the
-/// HUD and over their backdrops. A full-screen ad covers them. Nothing is allocated while drawing.
+/// Draws the house banners of both networks after everything else of the immediate-mode pass. A banner with a
+/// backdrop sits inside it, the backdrop's border and ad label framing it; a full-screen ad covers them all. The
+/// window edges the banners take are reserved in the UI every frame, so the HUD and the menus lay themselves out
+/// clear of them. Nothing is allocated per frame.
 /// </summary>
 [ExecutionOrder(10_000)]
 public sealed class HouseBannerLayer : Behaviour
@@ -191,6 +193,53 @@ public sealed class HouseBannerLayer : Behaviour
         return layer;
     }
 
+    protected override void LateUpdate()
+    {
+        var sw = (float)Screen.width;
+        var sh = (float)Screen.height;
+        float top = 0f, bottom = 0f;
+        for (var i = 0; i < banners.Count; i++)
+        {
+            var b = banners[i];
+            if (b.Visible) Reserve(RectOf(b, sw, sh, out _, out _, out _), sh, ref top, ref bottom);
+        }
+        if (marloVisible) Reserve(marloRect, sh, ref top, ref bottom);
+        var ui = UISystem.Current;
+        ui.reservedTop = top;
+        ui.reservedBottom = bottom;
+    }
+
+    protected override void OnDisable()
+    {
+        var ui = UISystem.Current;
+        ui.reservedTop = ui.reservedBottom = 0f;
+    }
+
+    // a banner on the top or the bottom edge holds that edge down to its far side
+    private static void Reserve(Rect r, float sh, ref float top, ref float bottom)
+    {
+        if (r.width <= 0f || r.height <= 0f) return;
+        if (r.y <= 1f) top = MathF.Max(top, r.y + r.height);
+        else if (r.y + r.height >= sh - 1f) bottom = MathF.Max(bottom, sh - r.y);
+    }
+
+    /// <summary>Where a banner is drawn: inside its backdrop when one is up, else where its network puts it.</summary>
+    internal static Rect RectOf(HouseBannerView b, float sw, float sh, out bool framed, out Vector2 label, out BannerBgManager? bg)
+    {
+        bg = AdsManager.Instance?.bannerBGScript;
+        label = default;
+        var r = default(Rect);
+        framed = bg != null && bg && bg.TryGetBackdrop(KindOf(b.Size), out r, out label);
+        return framed ? r : b.ScreenRect(sw, sh);
+    }
+
+    private static BannerBgManager.Kind KindOf(AdSize size) => size.SizeKind switch
+    {
+        AdSize.Kind.Adaptive => BannerBgManager.Kind.Adaptive,
+        AdSize.Kind.MediumRectangle => BannerBgManager.Kind.Native,
+        _ => BannerBgManager.Kind.Standard,
+    };
+
     protected override void OnGUI()
     {
         if (HouseAdCard.Current != null) return;
@@ -200,7 +249,20 @@ public sealed class HouseBannerLayer : Behaviour
         {
             var b = banners[i];
             if (!b.Visible) continue;
-            Draw(b.ScreenRect(sw, sh), b.Creative.tint, b.Caption, b.IsTest);
+            var r = RectOf(b, sw, sh, out var framed, out var label, out var bg);
+            if (!framed || bg == null)
+            {
+                Draw(r, b.Creative.tint, b.Caption, b.IsTest);
+                continue;
+            }
+            // inside the backdrop's border, with its ad label on top
+            float inset = bg.borderWidth;
+            Draw(new Rect(r.x + inset, r.y + inset, r.width - 2f * inset, r.height - 2f * inset), b.Creative.tint, b.Caption, b.IsTest);
+            GUI.color = bg.adLabelColor;
+            GUI.fontSize = bg.label_FontSize;
+            GUI.alignment = TextAnchor.UpperLeft;
+            GUI.Label(new Rect(label.X, label.Y, bg.label_Widht, bg.label_Height), b.Size.SizeKind == AdSize.Kind.MediumRectangle ? "ADVERTISEMENT" : "AD");
+            GUI.color = Color.white;
         }
         if (marloVisible && marloCaption != null) Draw(marloRect, new Color(0.15f, 0.08f, 0.2f, 1f), marloCaption, false);
     }
