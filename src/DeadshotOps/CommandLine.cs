@@ -42,6 +42,12 @@ public sealed record LaunchOptions
     /// <summary>Kills of a saving child for the profile's kill trial (maintainers); null for a normal run.</summary>
     public int? KillTrials { get; init; }
 
+    /// <summary>--record: the next level played is recorded to this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>--replay: play this recorded level back and check it.</summary>
+    public string? ReplayPath { get; init; }
+
     public bool ShowHelp { get; init; }
 }
 
@@ -78,12 +84,18 @@ public static class CommandLine
           --props N            repeated props in the LookAround scene (benchmarks)
           --kill-trial N       kill a child process N times while it saves a profile, check that
                                every profile and its backup survive, print a summary (maintainers)
+          --record FILE        record the next level played (its start, every frame's input and
+                               checksums) to FILE; send FILE with a fault report
+          --replay FILE        play a recorded level back on a throw-away profile and check it
+                               against its checksums (in a window: Space pauses, 1-4 pick 1/2x 1x 2x 4x)
           --help               show this text
 
         Exit codes: 0 done, 1 no display (use --headless, or run under xvfb-run), 2 bad arguments,
         3 another Deadshot Ops is already running on this data folder (--demo and --benchmark
         use folders of their own and never meet it), 4 the game crashed (a crash-*.txt report
-        is in the data folder) or a kill trial lost a profile.
+        is in the data folder) or a kill trial lost a profile, 5 a replay played differently from
+        its recording (the line says the frame and what differed), 6 a replay file that cannot be
+        played (another game version, truncated or not a replay).
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -203,6 +215,20 @@ public static class CommandLine
                         o = o with { KillTrials = n };
                         break;
                     }
+                case "--record":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--record needs a file path");
+                        o = o with { RecordPath = v };
+                        break;
+                    }
+                case "--replay":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--replay needs a replay file");
+                        o = o with { ReplayPath = v };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -218,6 +244,8 @@ public static class CommandLine
         if (o.Baseline && !o.Benchmark) return Fail("--baseline needs --benchmark");
         if (o.Baseline && o.Headless) return Fail("--baseline draws, so it cannot run with --headless");
         if (o.Demo && o.Benchmark) return Fail("--demo and --benchmark exclude each other");
+        if (o.ReplayPath != null && (o.RecordPath != null || o.Demo || o.Benchmark))
+            return Fail("--replay plays a recording alone: not with --record, --demo or --benchmark");
         return new ParseResult(o, null);
 
         static ParseResult Fail(string why) => new(null, why);

@@ -47,6 +47,7 @@ public static class DemoRun
         // the throw-away folder goes with the run, so a crash report goes to the player's data folder
         CrashReport.Watch(world.Log, o.DataDirectory ?? DataFolders.Default());
         GameScenes.Register(world.Scenes);
+        if (o.RecordPath != null) world.GetSystem<ReplayRecorder>().Arm(o.RecordPath, o.Seed);
         var mode = world.Prefs.GetInt(PrefKeys.ModeSelected);
         if (mode is < 0 or > 3) mode = 0;
         world.Prefs.SetInt(PrefKeys.ModeSelected, mode);

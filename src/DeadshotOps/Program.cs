@@ -15,6 +15,8 @@ public static class Program
     public const int ExitBadArguments = 2;
     public const int ExitFolderInUse = 3;
     public const int ExitCrashed = 4;
+    public const int ExitReplayDiverged = 5;
+    public const int ExitBadReplay = 6;
 
     public static int Main(string[] args)
     {
@@ -69,6 +71,7 @@ public static class Program
         // both play on throw-away profiles: the player's own is never opened for writing
         if (o.Benchmark && o.Scene == null) return BenchmarkRun.Run(o, stdout);
         if (o.Demo) return DemoRun.Run(o, stdout);
+        if (o.ReplayPath != null) return ReplayRun.Run(o, stdout, stderr);
 
         var dataDir = o.DataDirectory ?? DataFolders.Default();
         try { Directory.CreateDirectory(dataDir); }
@@ -99,6 +102,7 @@ public static class Program
         // after the world: a new world resets class-wide state
         if (o.Props is { } props) LookAroundScene.PropCount = props;
         GameScenes.Register(world.Scenes);
+        if (o.RecordPath != null) world.GetSystem<ReplayRecorder>().Arm(o.RecordPath, o.Seed);
         GameSettings.Install(world);
         if (o.Scene != null && world.Scenes.Resolve(o.Scene) == null)
         {

@@ -56,6 +56,9 @@ public sealed class InputSystem : WorldSystem
     /// <summary>The device backend; when unset, a registered <see cref="IInputSource"/> service is used.</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>Everything the devices reported this frame (replays record it); valid until the next frame starts.</summary>
+    public InputSample FrameSample => sample;
+
     /// <summary>Code-driven device sampled after <see cref="Source"/> every frame (tests, bots).</summary>
     public ScriptedInputSource Scripted { get; } = new();
 

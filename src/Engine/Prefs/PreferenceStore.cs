@@ -141,8 +141,23 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>True while some write has not reached the disk yet.</summary>
     internal bool HasUnsavedChanges => dirty;
 
+    /// <summary>Told of every key read while set (a replay records what a level reads at its start); null costs nothing.</summary>
+    public Action<string>? KeyRead { get; set; }
+
+    /// <summary>The stored value of a key, for copying it elsewhere: kind 0 int, 1 float, 2 text.</summary>
+    public bool TryGetStored(string key, out int kind, out int intValue, out float floatValue, out string text)
+    {
+        var found = values.TryGetValue(key, out var v);
+        kind = (int)v.Kind;
+        intValue = v.Int;
+        floatValue = v.Float;
+        text = v.Text ?? "";
+        return found;
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
+        KeyRead?.Invoke(key);
         if (values.TryGetValue(key, out var v))
         {
             if (v.Kind == PrefKind.Int) return v.Int;
@@ -153,6 +168,7 @@ public sealed class PreferenceStore : IDisposable
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
+        KeyRead?.Invoke(key);
         if (values.TryGetValue(key, out var v))
         {
             if (v.Kind == PrefKind.Float) return v.Float;
@@ -163,6 +179,7 @@ public sealed class PreferenceStore : IDisposable
 
     public string GetString(string key, string defaultValue = "")
     {
+        KeyRead?.Invoke(key);
         if (values.TryGetValue(key, out var v))
         {
             if (v.Kind == PrefKind.String) return v.Text!;
@@ -171,7 +188,11 @@ public sealed class PreferenceStore : IDisposable
         return defaultValue;
     }
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        KeyRead?.Invoke(key);
+        return values.ContainsKey(key);
+    }
 
     public void SetInt(string key, int value) => Write(key, PrefValue.Of(value));
 
