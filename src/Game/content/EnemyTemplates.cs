@@ -234,6 +234,7 @@ public static class EnemyTemplates
         holder.RewardSpawnOnDeath.AddRange(Drops);
         // last among the root's children, after the skeleton
         BlobShadow.Attach(root, 0.5f);
+        EnemyFootsteps.Attach(root);
     }
 
     private static GameObject BuildBullet()

@@ -45,6 +45,7 @@ public static partial class GameplayScene
 
         var rig = BuildPlayerRig(hud);
         gm.Player = rig.player;
+        rig.player.gameObject.AddComponent<SurfaceFootsteps>();
         gm.ArmMaterial = rig.armMaterial;
         gm.ArmsTextures.AddRange(rig.armTextures.Count > 0 ? rig.armTextures : ArmTextures());
 
