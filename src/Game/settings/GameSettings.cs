@@ -38,6 +38,12 @@ public sealed class GameSettings : WorldSystem
     public readonly ChoiceSetting FpsCounter = ChoiceSetting.Switch("Ui.FpsCounter", "FPS COUNTER (F3)", false);
     public readonly ChoiceSetting TouchControls = new("Ui.TouchControls", "ON-SCREEN CONTROLS", 0, new[] { 0, 1, 2 }, new[] { "AUTO", "ALWAYS", "NEVER" });
 
+    // the fight's feedback, read straight from the profile where it is used
+    public readonly ChoiceSetting HitMarkers = ChoiceSetting.Switch(FeedbackOptions.HitMarkersKey, "HIT MARKERS", true);
+    public readonly ChoiceSetting DamageArcs = ChoiceSetting.Switch(FeedbackOptions.DamageArcsKey, "DAMAGE DIRECTION", true);
+    public readonly ChoiceSetting Shadows = ChoiceSetting.Switch(FeedbackOptions.ShadowsKey, "GROUND SHADOWS", true);
+    public readonly ChoiceSetting Footsteps = ChoiceSetting.Switch(FeedbackOptions.FootstepsKey, "SURFACE FOOTSTEPS", true);
+
     /// <summary>The level's own auto-fire switch, set here as the default a level starts with.</summary>
     public readonly ChoiceSetting AutoFire = ChoiceSetting.Switch(PrefKeys.AutoShoot, "AUTO-FIRE", PrefKeys.AutoShootDefaultAutoFire == 1);
 
@@ -60,7 +66,7 @@ public sealed class GameSettings : WorldSystem
         LookSensitivity, AimSensitivity, InvertY, PadLookSpeed, DeadZone, Vibration, AimAssistMouse, AimAssistGamepad, AimAssistTouch,
     };
 
-    public Setting[] InterfacePage => new Setting[] { FpsCounter, TouchControls, AutoFire };
+    public Setting[] InterfacePage => new Setting[] { FpsCounter, TouchControls, AutoFire, HitMarkers, DamageArcs, Shadows, Footsteps };
 
     public IEnumerable<Setting> All => VideoPage.Concat(ControlsPage).Concat(InterfacePage);
 
