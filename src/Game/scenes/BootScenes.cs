@@ -12,7 +12,7 @@ internal static class BootScenes
         GameServices.Ensure();
         var canvas = Canvas("SplashCanvas", 0).transform;
         Image(canvas, "Backdrop", Center, Vector2.Zero, new Vector2(1920f, 1080f), new Color(0.05f, 0.06f, 0.08f)).rectTransform.Stretch();
-        Label(canvas, "Title", Top, new Vector2(0f, -200f), new Vector2(1400f, 160f), "DEADSHOT OPS", 130, Accent, TextAnchor.MiddleCenter, true);
+        Label(canvas, "Title", Top, new Vector2(0f, -90f), new Vector2(1400f, 160f), "DEADSHOT OPS", 130, Accent, TextAnchor.MiddleCenter, true);
 
         var splash = new GameObject("Splash").AddComponent<Splash>();
 
@@ -23,7 +23,8 @@ internal static class BootScenes
         loading.SetActive(false);
 
         var privacy = Panel(canvas, "PrivacypolicyPanel", new Color(0f, 0f, 0f, 0.6f));
-        var box = Image(privacy.transform, "Box", Center, new Vector2(0f, -60f), new Vector2(1200f, 600f), PanelFace, true).transform;
+        // the prompt sits below the title, which stays whole above it
+        var box = Image(privacy.transform, "Box", Center, new Vector2(0f, -90f), new Vector2(1200f, 600f), PanelFace, true).transform;
         Label(box, "Heading", Top, new Vector2(0f, -80f), new Vector2(1100f, 90f), "PRIVACY", 64, Ink, TextAnchor.MiddleCenter, true);
         Label(box, "Body", Center, new Vector2(0f, 40f), new Vector2(1050f, 220f),
             "We keep your progress and settings on this computer.\nAds and anonymous play statistics help keep the game free.\n" +

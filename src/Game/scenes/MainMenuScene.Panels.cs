@@ -153,7 +153,8 @@ public static partial class MainMenuScene
             spin.zAngle = -2f;
             spin.glow = ring;
             spin.glowOn = Accent;
-            spin.glowOff = new Color(1f, 1f, 1f, 0.1f);
+            // only the current level's ring shows; a stopped one leaves no ghost behind the locked tiles
+            spin.glowOff = Color.clear;
             spin.enabled = false;
             ring.color = spin.glowOff;
             var pulse = ring.gameObject.AddComponent<Animation>();

@@ -113,6 +113,14 @@ public class LevelSelectionTests
         var other = f.levels.LockRing[1].transform.localEulerAngles.Z;
         f.tw.Step(10);
         Assert.Equal(other, f.levels.LockRing[1].transform.localEulerAngles.Z);
+
+        // and only that ring is seen: the open and the locked tiles carry no pale ring or disc
+        for (var i = 0; i < f.levels.LockRing.Count; i++)
+        {
+            var alpha = f.levels.LockRing[i].GetComponent<Image>()!.color.a;
+            if (i == 2) Assert.True(alpha > 0.5f);
+            else Assert.True(alpha == 0f, "the ring of level " + (i + 1) + " shows with alpha " + alpha);
+        }
     }
 
     [Fact]

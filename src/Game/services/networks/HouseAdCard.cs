@@ -184,7 +184,8 @@ public sealed class HouseAdCard : Behaviour
         float[] values = { v.damage, v.fireRate, v.range };
         for (var i = 0; i < names.Length; i++)
         {
-            var y = -100f - i * 50f;
+            // the bars sit between the copy line and the button, clear of both
+            var y = -85f - i * 40f;
             Label(frame, names[i], Center, new Vector2(-330f, y), new Vector2(300f, 44f), names[i], 32, Dim, TextAnchor.MiddleRight, true);
             var bar = Bar(frame, names[i] + "Bar", Center, new Vector2(120f, y), new Vector2(560f, 26f), new Color(1f, 1f, 1f, 0.15f), Accent);
             bar.fillAmount = Math.Clamp(values[i] / 100f, 0.04f, 1f);
