@@ -12,7 +12,8 @@ public sealed class FrameTimings
     private readonly double[] frame;
     private readonly double[] sim;
     private readonly double[] render;
-    private int kept;
+    private readonly double[] simPhysics;
+    private int kept, keptPhysics;
 
     public FrameTimings(int capacity)
     {
@@ -20,20 +21,31 @@ public sealed class FrameTimings
         frame = new double[capacity];
         sim = new double[capacity];
         render = new double[capacity];
+        simPhysics = new double[capacity];
     }
 
     public int Frames { get; private set; }
     public double TotalMs { get; private set; }
+    public double TotalSimMs { get; private set; }
+    public double TotalRenderMs { get; private set; }
 
-    public void Add(double frameMs, double simMs, double renderMs)
+    /// <summary>Frames that held at least one physics step.</summary>
+    public int PhysicsFrames { get; private set; }
+
+    /// <param name="physicsStep">Whether the frame held a physics step (at 120 frames a second only about every third does).</param>
+    public void Add(double frameMs, double simMs, double renderMs, bool physicsStep = false)
     {
         Frames++;
         TotalMs += frameMs;
+        TotalSimMs += simMs;
+        TotalRenderMs += renderMs;
+        if (physicsStep) PhysicsFrames++;
         if (kept == frame.Length) return;
         frame[kept] = frameMs;
         sim[kept] = simMs;
         render[kept] = renderMs;
         kept++;
+        if (physicsStep) simPhysics[keptPhysics++] = simMs;
     }
 
     /// <summary>Sorts the buffers in place and reads the figures; call once, at the end.</summary>
@@ -42,6 +54,7 @@ public sealed class FrameTimings
         Array.Sort(frame, 0, kept);
         Array.Sort(sim, 0, kept);
         Array.Sort(render, 0, kept);
+        Array.Sort(simPhysics, 0, keptPhysics);
         var f = new ReadOnlySpan<double>(frame, 0, kept);
         // the 1 % low: the frame rate of the slowest 1 % of frames
         var slowest = Math.Max(1, kept / 100);
@@ -56,8 +69,13 @@ public sealed class FrameTimings
             FrameP99 = Percentile(f, 99),
             FrameMax = kept > 0 ? frame[kept - 1] : 0,
             Fps1PctLow = kept > 0 && slowSum > 0 ? slowest * 1000.0 / slowSum : 0,
+            SimMean = Frames > 0 ? TotalSimMs / Frames : 0,
             SimP50 = Percentile(new ReadOnlySpan<double>(sim, 0, kept), 50),
+            SimP50PhysicsFrames = Percentile(new ReadOnlySpan<double>(simPhysics, 0, keptPhysics), 50),
             SimP99 = Percentile(new ReadOnlySpan<double>(sim, 0, kept), 99),
+            SimMax = kept > 0 ? sim[kept - 1] : 0,
+            PhysicsFrames = PhysicsFrames,
+            RenderMean = Frames > 0 ? TotalRenderMs / Frames : 0,
             RenderP50 = Percentile(new ReadOnlySpan<double>(render, 0, kept), 50),
         };
     }
@@ -80,8 +98,17 @@ public sealed record TimingFigures
     public double FrameP99 { get; init; }
     public double FrameMax { get; init; }
     public double Fps1PctLow { get; init; }
+
+    /// <summary>Simulation time over every frame: the figure to judge the simulation by (a p50 lands on frames without a physics step).</summary>
+    public double SimMean { get; init; }
     public double SimP50 { get; init; }
+
+    /// <summary>The p50 of the frames that held a physics step.</summary>
+    public double SimP50PhysicsFrames { get; init; }
     public double SimP99 { get; init; }
+    public double SimMax { get; init; }
+    public int PhysicsFrames { get; init; }
+    public double RenderMean { get; init; }
     public double RenderP50 { get; init; }
 }
 
@@ -97,7 +124,11 @@ public sealed record BenchmarkResult
     public double Seconds { get; init; }
     public int Enemies { get; init; }
     public TimingFigures Timing { get; init; } = new();
+    /// <summary>Bytes the main thread allocated per measured frame.</summary>
     public double AllocBytesPerFrame { get; init; }
+
+    /// <summary>Bytes every thread together allocated per measured frame (physics workers, the loader and the runtime's own threads too).</summary>
+    public double AllocBytesPerFrameAllThreads { get; init; }
 
     /// <summary>The part of <see cref="AllocBytesPerFrame"/> allocated while drawing.</summary>
     public double RenderAllocBytesPerFrame { get; init; }
@@ -110,16 +141,33 @@ public sealed record BenchmarkResult
     public int Deaths { get; init; }
     public int Errors { get; init; }
 
-    /// <summary>Process start to the first frame on screen (or stepped, headless), in seconds.</summary>
+    /// <summary>Real time spent warming up before the first measured frame (the same in a window and headless).</summary>
+    public double WarmupSeconds { get; init; }
+
+    /// <summary>Process start to the first frame of the level drawn (or stepped, headless), in seconds.</summary>
+    public double FirstLevelFrameSeconds { get; init; }
+
+    /// <summary>Process start to the first measured frame: the runtime, the window, the level's build and the warm-up.</summary>
     public double StartupSeconds { get; init; }
 
     public string Map { get; init; } = "";
 
-    /// <summary>Process start to the first frame of the level itself (its map built and drawn or stepped once).</summary>
-    public double FirstGameFrameSeconds { get; init; }
-
     /// <summary>Real time the measured frames took (the run steps fixed game time, so this differs from <see cref="Seconds"/>).</summary>
     public double WallSeconds { get; init; }
+
+    /// <summary>The game's frame rate over the bare replay's (baseline only).</summary>
+    public double FpsRatio { get; init; }
+
+    /// <summary>
+    /// The replay's mean frame time over the game's mean drawing time, the simulation left out (baseline only). The
+    /// game's drawing also holds the HUD, particles, tracers and trails the replay does not draw.
+    /// </summary>
+    public double DrawOnlyRatio { get; init; }
+
+    /// <summary>Frames the game drew that the replay did not (baseline only).</summary>
+    public int DroppedFrames { get; init; }
+
+    public bool IsBaseline => Benchmark == "baseline";
 
     /// <summary>The one-line JSON object that ends the benchmark's output.</summary>
     public string ToJson()
@@ -137,18 +185,37 @@ public sealed record BenchmarkResult
         Num(b, "frame_ms_p99", t.FrameP99, 3);
         Num(b, "frame_ms_max", t.FrameMax, 3);
         Num(b, "fps_1pct_low", t.Fps1PctLow, 1);
+        Num(b, "sim_ms_mean", t.SimMean, 3);
         Num(b, "sim_ms_p50", t.SimP50, 3);
+        Num(b, "sim_ms_p50_physics_frames", t.SimP50PhysicsFrames, 3);
         Num(b, "sim_ms_p99", t.SimP99, 3);
+        Num(b, "sim_ms_max", t.SimMax, 3);
+        Int(b, "physics_frames", t.PhysicsFrames);
+        Num(b, "render_ms_mean", t.RenderMean, 3);
         Num(b, "render_ms_p50", t.RenderP50, 3);
         Num(b, "alloc_bytes_per_frame", AllocBytesPerFrame, 1);
+        Num(b, "alloc_bytes_per_frame_all_threads", AllocBytesPerFrameAllThreads, 1);
         Int(b, "gc_gen0", GcGen0);
         Int(b, "gc_gen1", GcGen1);
         Int(b, "gc_gen2", GcGen2);
         Num(b, "peak_working_set_mb", PeakWorkingSetMb, 1);
-        Int(b, "kills", Kills);
-        Int(b, "headshots", Headshots);
-        Int(b, "deaths", Deaths);
+        // the replay plays no game: it has no kills of its own to report
+        if (!IsBaseline)
+        {
+            Int(b, "kills", Kills);
+            Int(b, "headshots", Headshots);
+            Int(b, "deaths", Deaths);
+        }
         Int(b, "errors", Errors);
+        Num(b, "warmup_s", WarmupSeconds, 3);
+        Num(b, "first_level_frame_s", FirstLevelFrameSeconds, 3);
+        Num(b, "startup_s", StartupSeconds, 3);
+        if (IsBaseline)
+        {
+            Num(b, "fps_ratio", FpsRatio, 4);
+            Num(b, "draw_only_ratio", DrawOnlyRatio, 4);
+            Int(b, "dropped_frames", DroppedFrames);
+        }
         return b.Append('}').ToString();
     }
 
@@ -161,10 +228,12 @@ public sealed record BenchmarkResult
         b.AppendLine(string.Create(c, $"{Benchmark} benchmark ({Mode}{(Map.Length > 0 ? ", " + Map : "")}, {Enemies} live enemies): {t.Frames} frames, {Seconds:0.0} s of play in {WallSeconds:0.0} s"));
         b.AppendLine(string.Create(c, $"  frame rate  {t.FpsAvg:0.0} fps average, 1% low {t.Fps1PctLow:0.0} fps"));
         b.AppendLine(string.Create(c, $"  frame time  p50 {t.FrameP50:0.000} ms, p95 {t.FrameP95:0.000} ms, p99 {t.FrameP99:0.000} ms, max {t.FrameMax:0.000} ms"));
-        b.AppendLine(string.Create(c, $"  simulation  p50 {t.SimP50:0.000} ms, p99 {t.SimP99:0.000} ms; drawing p50 {t.RenderP50:0.000} ms"));
-        b.AppendLine(string.Create(c, $"  memory      {AllocBytesPerFrame:0.0} bytes allocated per frame ({RenderAllocBytesPerFrame:0.0} of them drawing), GC {GcGen0}/{GcGen1}/{GcGen2} (gen 0/1/2), peak working set {PeakWorkingSetMb:0.0} MB"));
-        b.AppendLine(string.Create(c, $"  play        {Kills} kills, {Headshots} head-shots, {Deaths} deaths; {Errors} errors"));
-        b.Append(string.Create(c, $"  start-up    first frame {StartupSeconds:0.000} s after process start, first frame of the level {FirstGameFrameSeconds:0.000} s"));
+        b.AppendLine(string.Create(c, $"  simulation  mean {t.SimMean:0.000} ms, p50 {t.SimP50:0.000} ms ({t.SimP50PhysicsFrames:0.000} ms on the {t.PhysicsFrames} frames with a physics step), p99 {t.SimP99:0.000} ms, max {t.SimMax:0.000} ms"));
+        b.AppendLine(string.Create(c, $"  drawing     mean {t.RenderMean:0.000} ms, p50 {t.RenderP50:0.000} ms"));
+        b.AppendLine(string.Create(c, $"  memory      {AllocBytesPerFrame:0.0} bytes allocated per frame on the main thread ({RenderAllocBytesPerFrame:0.0} of them drawing), {AllocBytesPerFrameAllThreads:0.0} on all threads, GC {GcGen0}/{GcGen1}/{GcGen2} (gen 0/1/2), peak working set {PeakWorkingSetMb:0.0} MB"));
+        if (!IsBaseline) b.AppendLine(string.Create(c, $"  play        {Kills} kills, {Headshots} head-shots, {Deaths} deaths; {Errors} errors"));
+        else b.AppendLine(string.Create(c, $"  replay      {Errors} errors, {DroppedFrames} frames not replayed; the game at {FpsRatio:0.000} of its frame rate, {DrawOnlyRatio:0.000} drawing only"));
+        b.Append(string.Create(c, $"  start-up    first frame of the level {FirstLevelFrameSeconds:0.000} s after process start, measuring from {StartupSeconds:0.000} s after a warm-up of {WarmupSeconds:0.000} s"));
         return b.ToString();
     }
 

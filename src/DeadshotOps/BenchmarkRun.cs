@@ -49,14 +49,64 @@ public static class BenchmarkRun
     /// <summary>Game time every frame steps: the frame rate the targets ask for.</summary>
     public const float FrameStep = 1f / 120f;
 
-    /// <summary>Game time before measuring starts: the scene build, first uploads and the JIT are not the game's pace.</summary>
+    /// <summary>Game time the measured world plays before measuring starts: the arena fills and the first uploads go.</summary>
     public const float WarmupSeconds = 1f;
+
+    /// <summary>
+    /// Real time from the level's first frame to the first measured one, the same in a window and headless: a warm-up
+    /// of game time alone is 1.5 s in a window but a few tens of milliseconds headless, too short for the runtime to
+    /// have compiled the hot paths fully.
+    /// </summary>
+    public const double WarmupWallSeconds = 2.0;
 
     public static int Run(LaunchOptions o, TextWriter stdout)
     {
         using var folder = ThrowAwayFolder.Create("bench");
         var dir = folder.Path;
         return o.Headless ? RunHeadless(o, dir, stdout) : RunWindow(o, dir, stdout);
+    }
+
+    /// <summary>
+    /// Plays a throw-away world of the same run until the warm-up's real time, less what the measured world's own
+    /// warm-up frames will take, has gone: the code the run uses is compiled and warm, while the measured world
+    /// still plays the very frames a seed always plays. Returns when the level's first frame went up, or -1 when
+    /// the run was stopped.
+    /// </summary>
+    private static double WarmUp(LaunchOptions o, string dir, DesktopHost? host, out long warmStart)
+    {
+        using var warm = MakeWorld(o, Path.Combine(dir, "warm-up"));
+        using var signals = new QuitOnSignal(warm);
+        if (host != null)
+        {
+            host.Attach(warm);
+            DesktopDevices.AttachUi(host);
+        }
+        warm.Scenes.LoadSceneNow(GameplayScene.Name);
+        warm.Step(FrameStep);
+        var firstFrame = SecondsSinceProcessStart();
+        warmStart = Stopwatch.GetTimestamp();
+        var budget = (long)(WarmupWallSeconds * Stopwatch.Frequency);
+        var settleFrames = (int)(WarmupSeconds / FrameStep);
+        var frames = 0;
+        var recentStart = warmStart;
+        var recentFrames = 0;
+        var perFrame = 0.0;
+        while (!warm.QuitRequested && (host == null || !Raylib.WindowShouldClose()))
+        {
+            var now = Stopwatch.GetTimestamp();
+            // the measured world's warm-up frames cost about what this world's recent frames cost
+            if (recentFrames >= 60)
+            {
+                perFrame = (now - recentStart) / (double)recentFrames;
+                recentStart = now;
+                recentFrames = 0;
+            }
+            if (now - warmStart + settleFrames * perFrame >= budget && frames >= settleFrames) return firstFrame;
+            warm.Step(FrameStep);
+            frames++;
+            recentFrames++;
+        }
+        return -1;
     }
 
     private static World MakeWorld(LaunchOptions o, string dir)
@@ -79,12 +129,14 @@ public static class BenchmarkRun
 
     private static int RunHeadless(LaunchOptions o, string dir, TextWriter stdout)
     {
+        var firstFrame = WarmUp(o, dir, null, out var warmStart);
+        if (firstFrame < 0) return Program.ExitOk;
         using var world = MakeWorld(o, dir);
         using var signals = new QuitOnSignal(world);
         var timer = new TimingRenderer(world.Renderer);
         world.Renderer = timer;
         world.Scenes.LoadSceneNow(GameplayScene.Name);
-        var m = new Measure(o, world, timer, "headless");
+        var m = new Measure(o, world, timer, "headless") { FirstLevelFrame = firstFrame, WarmStart = warmStart };
         while (!world.QuitRequested && !m.Done)
         {
             m.FrameStart();
@@ -97,8 +149,6 @@ public static class BenchmarkRun
 
     private static int RunWindow(LaunchOptions o, string dir, TextWriter stdout)
     {
-        var world = MakeWorld(o, dir);
-        using var signals = new QuitOnSignal(world);
         DesktopHost host;
         try
         {
@@ -106,26 +156,26 @@ public static class BenchmarkRun
         }
         catch (InvalidOperationException e)
         {
-            Debug.LogError(e.Message + " Run with --headless, or under xvfb-run.");
-            world.Dispose();
+            Console.Error.WriteLine(e.Message + " Run with --headless, or under xvfb-run.");
             return Program.ExitNoDisplay;
         }
         using (host)
         {
+            Raylib.SetTargetFPS(0);
+            // the window's first frame is the level's own, drawn by the warm-up world
+            var firstFrame = WarmUp(o, dir, host, out var warmStart);
+            if (firstFrame < 0) return Program.ExitOk;
+            // made after the warm-up world is gone: a new world resets the class-wide state the old one left
+            var world = MakeWorld(o, dir);
+            using var signals = new QuitOnSignal(world);
             // no sound device and no mouse or keys: the bot plays, and a person's hand on the mouse does not change the run
             host.Attach(world);
             DesktopDevices.AttachUi(host);
-            Raylib.SetTargetFPS(0);
-            // the window's first frame goes up before the map is built, as the game's own splash does
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            Raylib.EndDrawing();
-            var firstFrame = SecondsSinceProcessStart();
             var timer = new TimingRenderer(host.Renderer);
             world.Renderer = timer;
             world.Scenes.LoadSceneNow(GameplayScene.Name);
-            var m = new Measure(o, world, timer, "window") { WindowFirstFrame = firstFrame };
-            using var chunks = o.Baseline ? new Interleaved(host.Renderer, m.MeasuredFrames) : null;
+            var m = new Measure(o, world, timer, "window") { FirstLevelFrame = firstFrame, WarmStart = warmStart };
+            using var chunks = o.Baseline ? new Interleaved(world, host.Renderer, m.MeasuredFrames) : null;
             while (!world.QuitRequested && !m.Done && !Raylib.WindowShouldClose())
             {
                 m.FrameStart();
@@ -143,10 +193,9 @@ public static class BenchmarkRun
                 stdout.WriteLine(game.ToJson());
                 var baseline = chunks.Result(game);
                 stdout.WriteLine(baseline.ToSummary());
-                var ratio = baseline.Timing.FpsAvg > 0 ? game.Timing.FpsAvg / baseline.Timing.FpsAvg : 0;
                 var dropped = chunks.Dropped > 0 ? $" ({chunks.Dropped} frames did not fit the chunk's buffers and were not replayed)" : "";
                 stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"renderer: the game runs at {ratio * 100:0.0} % of the bare replay's frame rate over {baseline.Timing.Frames} recorded frames, interleaved in {chunks.Replay.Chunks} chunks of {ChunkFrames} frames{dropped}"));
+                    $"renderer: the game runs at {baseline.FpsRatio * 100:0.0} % of the bare replay's frame rate over {baseline.Timing.Frames} recorded frames, interleaved in {chunks.Replay.Chunks} chunks of {ChunkFrames} frames{dropped}; its drawing alone, HUD and effects included, at {baseline.DrawOnlyRatio * 100:0.0} % of the replay's"));
                 stdout.WriteLine(baseline.ToJson());
             }
             else stdout.WriteLine(game.ToJson());
@@ -173,11 +222,13 @@ public static class BenchmarkRun
         private readonly RaylibRenderer renderer;
         private readonly FrameList list;
         private int chunkFrames;
-        private long alloc;
-        private int gc0, gc1, gc2;
+        private readonly World world;
+        private long alloc, allocAll;
+        private int gc0, gc1, gc2, errors;
 
-        public Interleaved(RaylibRenderer renderer, int measuredFrames)
+        public Interleaved(World world, RaylibRenderer renderer, int measuredFrames)
         {
+            this.world = world;
             this.renderer = renderer;
             // taken once, up front, and reused chunk after chunk, so the recording allocates nothing while it runs
             list = new FrameList(ChunkFrames, ChunkFrames * DrawsPerFrame, ChunkFrames * InstancesPerFrame);
@@ -210,44 +261,69 @@ public static class BenchmarkRun
         {
             var t0 = Stopwatch.GetTimestamp();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var all0 = GC.GetTotalAllocatedBytes(true);
+            var e0 = world.Log.ErrorCount;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             Replay.Play(list);
             Dropped += list.Dropped;
             list.Reset();
             chunkFrames = 0;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            var bytesAll = GC.GetTotalAllocatedBytes(true) - all0;
+            errors += world.Log.ErrorCount - e0;
+            allocAll += bytesAll;
             int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
             alloc += bytes;
             gc0 += d0;
             gc1 += d1;
             gc2 += d2;
-            m.Exclude(Stopwatch.GetTimestamp() - t0, bytes, d0, d1, d2);
+            m.Exclude(Stopwatch.GetTimestamp() - t0, bytes, bytesAll, d0, d1, d2);
         }
 
-        /// <summary>The replay's figures, in the game's report with the game's play counts.</summary>
-        public BenchmarkResult Result(BenchmarkResult game)
-        {
-            var t = Replay.Timings.Summarise();
-            return game with
-            {
-                Benchmark = "baseline",
-                WallSeconds = Replay.Seconds,
-                Timing = t,
-                AllocBytesPerFrame = (double)alloc / Math.Max(1, t.Frames),
-                RenderAllocBytesPerFrame = (double)alloc / Math.Max(1, t.Frames),
-                GcGen0 = gc0,
-                GcGen1 = gc1,
-                GcGen2 = gc2,
-                PeakWorkingSetMb = PeakMb(),
-                Errors = 0,
-            };
-        }
+        /// <summary>The replay's own figures beside the game's: its play counts are none, its errors those logged while it drew.</summary>
+        public BenchmarkResult Result(BenchmarkResult game) =>
+            BaselineResult(game, Replay.Timings.Summarise(), Replay.Seconds, alloc, allocAll, gc0, gc1, gc2, errors, Dropped, PeakMb());
 
         public void Dispose()
         {
             renderer.Recorder = null;
             Replay.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The bare replay's report beside the game's: the run's settings and start-up are the game's, the figures the
+    /// replay's own, with the game's frame rate over the replay's, and the game's drawing time against the replay's.
+    /// </summary>
+    public static BenchmarkResult BaselineResult(BenchmarkResult game, TimingFigures replay, double replaySeconds, long allocBytes,
+        long allocBytesAllThreads, int gc0, int gc1, int gc2, int errors, int dropped, double peakMb)
+    {
+        var frames = Math.Max(1, replay.Frames);
+        var replayMs = replay.FpsAvg > 0 ? 1000.0 / replay.FpsAvg : 0;
+        return new BenchmarkResult
+        {
+            Benchmark = "baseline",
+            Mode = game.Mode,
+            Map = game.Map,
+            Seconds = game.Seconds,
+            Enemies = game.Enemies,
+            WallSeconds = replaySeconds,
+            Timing = replay,
+            AllocBytesPerFrame = (double)allocBytes / frames,
+            AllocBytesPerFrameAllThreads = (double)allocBytesAllThreads / frames,
+            RenderAllocBytesPerFrame = (double)allocBytes / frames,
+            GcGen0 = gc0,
+            GcGen1 = gc1,
+            GcGen2 = gc2,
+            PeakWorkingSetMb = peakMb,
+            Errors = errors,
+            WarmupSeconds = game.WarmupSeconds,
+            FirstLevelFrameSeconds = game.FirstLevelFrameSeconds,
+            StartupSeconds = game.StartupSeconds,
+            FpsRatio = replay.FpsAvg > 0 ? game.Timing.FpsAvg / replay.FpsAvg : 0,
+            DrawOnlyRatio = game.Timing.RenderMean > 0 ? replayMs / game.Timing.RenderMean : 0,
+            DroppedFrames = dropped,
+        };
     }
 
     internal static double PeakMb()
@@ -267,6 +343,7 @@ public static class BenchmarkRun
     {
         private readonly World world;
         private readonly TimingRenderer timer;
+        private readonly PhysicsSystem physics;
         private readonly LaunchOptions o;
         private readonly string mode;
         private readonly FrameTimings timings;
@@ -275,12 +352,15 @@ public static class BenchmarkRun
         private readonly double tickMs = 1000.0 / Stopwatch.Frequency;
         private int frame;
         private long frameStart, lastFrameStart, runStart;
-        private long allocStart, renderAllocStart;
+        private long allocStart, allocAllStart, renderAllocStart;
+        private long stepsBefore;
         private int gc0, gc1, gc2;
         private double startup = -1;
         private int killsStart, headsStart, deathsStart;
-        private long excludedTicks, excludedBytes;
+        private long excludedTicks, excludedBytes, excludedBytesAll;
         private int excludedGc0, excludedGc1, excludedGc2;
+        private double lastSim, lastRender;
+        private bool lastPhysics;
 
         public Measure(LaunchOptions o, World world, TimingRenderer timer, string mode)
         {
@@ -288,13 +368,17 @@ public static class BenchmarkRun
             this.world = world;
             this.timer = timer;
             this.mode = mode;
+            physics = world.GetSystem<PhysicsSystem>();
             warmupFrames = (int)(WarmupSeconds / FrameStep);
             measuredFrames = Math.Max(1, (int)Math.Round(o.BenchmarkSeconds / FrameStep));
             timings = new FrameTimings(measuredFrames);
         }
 
-        /// <summary>When the window first showed a frame (before the level was built); headless runs have none.</summary>
-        public double WindowFirstFrame { get; init; } = -1;
+        /// <summary>When the level's first frame went up, in seconds after process start.</summary>
+        public double FirstLevelFrame { get; init; }
+
+        /// <summary>The stopwatch reading the warm-up started at (the level's first frame).</summary>
+        public long WarmStart { get; init; }
 
         public bool Measuring => frame >= warmupFrames;
 
@@ -308,7 +392,9 @@ public static class BenchmarkRun
             if (frame == warmupFrames)
             {
                 runStart = now;
+                startup = SecondsSinceProcessStart();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
+                allocAllStart = GC.GetTotalAllocatedBytes(true);
                 renderAllocStart = timer.AllocatedBytes;
                 gc0 = GC.CollectionCount(0);
                 gc1 = GC.CollectionCount(1);
@@ -322,24 +408,24 @@ public static class BenchmarkRun
             {
                 // a frame is start to start: the step, the buffer swap and whatever the loop itself costs
                 var last = (now - lastFrameStart) * tickMs;
-                timings.Add(last, lastSim, lastRender);
+                timings.Add(last, lastSim, lastRender, lastPhysics);
             }
+            stepsBefore = physics.StepCount;
             lastFrameStart = now;
             frameStart = now;
         }
-
-        private double lastSim, lastRender;
 
         /// <summary>
         /// Takes time spent between two frames on something else (the baseline's replay) out of the run: the frame
         /// before it ends where the pause began, the one after starts where it ended, and its allocations and
         /// collections are not the game's.
         /// </summary>
-        public void Exclude(long ticks, long bytes, int collections0, int collections1, int collections2)
+        public void Exclude(long ticks, long bytes, long bytesAllThreads, int collections0, int collections1, int collections2)
         {
             lastFrameStart += ticks;
             excludedTicks += ticks;
             excludedBytes += bytes;
+            excludedBytesAll += bytesAllThreads;
             excludedGc0 += collections0;
             excludedGc1 += collections1;
             excludedGc2 += collections2;
@@ -350,16 +436,17 @@ public static class BenchmarkRun
             var step = (Stopwatch.GetTimestamp() - frameStart) * tickMs;
             lastRender = timer.LastTicks * tickMs;
             lastSim = Math.Max(0, step - lastRender);
-            if (startup < 0) startup = SecondsSinceProcessStart();
+            lastPhysics = physics.StepCount != stepsBefore;
             frame++;
             // the last measured frame's own time, closed here as the loop ends
-            if (Done) timings.Add((Stopwatch.GetTimestamp() - lastFrameStart) * tickMs, lastSim, lastRender);
+            if (Done) timings.Add((Stopwatch.GetTimestamp() - lastFrameStart) * tickMs, lastSim, lastRender, lastPhysics);
         }
 
         public BenchmarkResult Result()
         {
             var end = Stopwatch.GetTimestamp();
             var alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart - excludedBytes;
+            var allocAll = GC.GetTotalAllocatedBytes(true) - allocAllStart - excludedBytesAll;
             var arena = world.GetSystem<BenchmarkArena>();
             var t = timings.Summarise();
             return new BenchmarkResult
@@ -371,6 +458,7 @@ public static class BenchmarkRun
                 Enemies = o.Enemies,
                 Timing = t,
                 AllocBytesPerFrame = t.Frames > 0 ? (double)alloc / t.Frames : 0,
+                AllocBytesPerFrameAllThreads = t.Frames > 0 ? (double)allocAll / t.Frames : 0,
                 RenderAllocBytesPerFrame = t.Frames > 0 ? (double)(timer.AllocatedBytes - renderAllocStart) / t.Frames : 0,
                 GcGen0 = GC.CollectionCount(0) - gc0 - excludedGc0,
                 GcGen1 = GC.CollectionCount(1) - gc1 - excludedGc1,
@@ -380,8 +468,9 @@ public static class BenchmarkRun
                 Headshots = arena.Headshots - headsStart,
                 Deaths = arena.Deaths - deathsStart,
                 Errors = world.Log.ErrorCount,
-                StartupSeconds = WindowFirstFrame >= 0 ? WindowFirstFrame : startup,
-                FirstGameFrameSeconds = startup,
+                FirstLevelFrameSeconds = FirstLevelFrame,
+                StartupSeconds = Math.Max(0, startup),
+                WarmupSeconds = runStart > 0 ? (runStart - WarmStart) / (double)Stopwatch.Frequency : 0,
                 WallSeconds = (end - runStart - excludedTicks) * tickMs / 1000.0,
             };
         }

@@ -586,9 +586,13 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     // ---- the step ----
 
+    /// <summary>Physics steps taken so far (the benchmark tells the frames that held one from those that did not).</summary>
+    public long StepCount { get; private set; }
+
     protected internal override void OnFixedStep(float dt)
     {
         if (dt <= 0f || !float.IsFinite(dt)) return;
+        StepCount++;
         if (stepSeconds != dt)
         {
             stepSeconds = dt;

@@ -32,6 +32,77 @@ public sealed class BenchmarkReportTests
     }
 
     [Fact]
+    public void The_simulation_mean_counts_every_frame_and_the_physics_p50_only_the_frames_with_a_step()
+    {
+        // two light frames to every heavy one, as at 120 frames a second with a 50 Hz physics step
+        var t = new FrameTimings(300);
+        for (var i = 0; i < 100; i++)
+        {
+            t.Add(2, 1, 1);
+            t.Add(2, 1, 1);
+            t.Add(7, 6, 1, physicsStep: true);
+        }
+        var f = t.Summarise();
+        Assert.Equal(1, f.SimP50);
+        Assert.Equal(6, f.SimP50PhysicsFrames);
+        Assert.Equal(100, f.PhysicsFrames);
+        Assert.Equal((200 * 1 + 100 * 6) / 300.0, f.SimMean, 9);
+        Assert.Equal(6, f.SimP99);
+        Assert.Equal(6, f.SimMax);
+        Assert.Equal(1, f.RenderMean, 9);
+    }
+
+    [Fact]
+    public void A_run_without_physics_steps_reports_a_zero_physics_p50()
+    {
+        var t = new FrameTimings(4);
+        t.Add(1, 0.5, 0.5);
+        var f = t.Summarise();
+        Assert.Equal(0, f.PhysicsFrames);
+        Assert.Equal(0, f.SimP50PhysicsFrames);
+    }
+
+    [Fact]
+    public void The_baseline_report_has_its_own_errors_no_play_counts_and_both_ratios()
+    {
+        var game = new BenchmarkResult
+        {
+            Mode = "window",
+            Enemies = 8,
+            Seconds = 10,
+            Kills = 12,
+            Headshots = 5,
+            Deaths = 1,
+            Errors = 3,
+            FirstLevelFrameSeconds = 0.9,
+            StartupSeconds = 3.2,
+            WarmupSeconds = 2,
+            // 100 fps, 6 ms of each 10 ms frame drawing
+            Timing = new TimingFigures { Frames = 1200, FpsAvg = 100, RenderMean = 6 },
+        };
+        var replay = new TimingFigures { Frames = 1000, FpsAvg = 200 };
+        var b = BenchmarkRun.BaselineResult(game, replay, 5, 4000, 8000, 1, 0, 0, errors: 2, dropped: 7, peakMb: 300);
+        Assert.Equal("baseline", b.Benchmark);
+        Assert.Equal(0.5, b.FpsRatio, 9);
+        // the replay's 5 ms frame against the game's 6 ms of drawing
+        Assert.Equal(5.0 / 6.0, b.DrawOnlyRatio, 9);
+        Assert.Equal(4, b.AllocBytesPerFrame, 9);
+        Assert.Equal(8, b.AllocBytesPerFrameAllThreads, 9);
+        Assert.Equal(2, b.Errors);
+        Assert.Equal(7, b.DroppedFrames);
+        Assert.Equal(0.9, b.FirstLevelFrameSeconds);
+
+        using var doc = JsonDocument.Parse(b.ToJson());
+        var j = doc.RootElement;
+        foreach (var copied in new[] { "kills", "headshots", "deaths" }) Assert.False(j.TryGetProperty(copied, out _), copied);
+        Assert.Equal(2, j.GetProperty("errors").GetInt32());
+        Assert.Equal(0.5, j.GetProperty("fps_ratio").GetDouble());
+        Assert.Equal(0.8333, j.GetProperty("draw_only_ratio").GetDouble());
+        Assert.Equal(7, j.GetProperty("dropped_frames").GetInt32());
+        Assert.Contains("drawing only", b.ToSummary(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Frames_past_the_buffer_count_in_the_average_only()
     {
         var t = new FrameTimings(2);
@@ -63,8 +134,10 @@ public sealed class BenchmarkReportTests
         Assert.Equal(new[]
         {
             "benchmark", "mode", "seconds", "enemies", "frames", "fps_avg", "frame_ms_p50", "frame_ms_p95", "frame_ms_p99",
-            "frame_ms_max", "fps_1pct_low", "sim_ms_p50", "sim_ms_p99", "render_ms_p50", "alloc_bytes_per_frame", "gc_gen0",
-            "gc_gen1", "gc_gen2", "peak_working_set_mb", "kills", "headshots", "deaths", "errors",
+            "frame_ms_max", "fps_1pct_low", "sim_ms_mean", "sim_ms_p50", "sim_ms_p50_physics_frames", "sim_ms_p99", "sim_ms_max",
+            "physics_frames", "render_ms_mean", "render_ms_p50", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all_threads",
+            "gc_gen0", "gc_gen1", "gc_gen2", "peak_working_set_mb", "kills", "headshots", "deaths", "errors", "warmup_s",
+            "first_level_frame_s", "startup_s",
         }, names);
         Assert.Equal("deadshot", doc.RootElement.GetProperty("benchmark").GetString());
         Assert.Equal(0, doc.RootElement.GetProperty("fps_avg").GetDouble());
@@ -103,6 +176,12 @@ public sealed class BenchmarkRunTests : IDisposable
         Assert.True(j.GetProperty("sim_ms_p50").GetDouble() <= j.GetProperty("frame_ms_max").GetDouble());
         Assert.True(j.GetProperty("peak_working_set_mb").GetDouble() > 0);
         Assert.True(j.GetProperty("errors").GetInt32() >= 0);
+        Assert.True(j.GetProperty("physics_frames").GetInt32() > 0);
+        Assert.True(j.GetProperty("alloc_bytes_per_frame_all_threads").GetDouble() >= 0);
+        // the warm-up is real time, not a few tens of milliseconds of headless frames
+        Assert.True(j.GetProperty("warmup_s").GetDouble() >= BenchmarkRun.WarmupWallSeconds * 0.5);
+        Assert.True(j.GetProperty("first_level_frame_s").GetDouble() > 0);
+        Assert.True(j.GetProperty("startup_s").GetDouble() > j.GetProperty("first_level_frame_s").GetDouble());
     }
 
     [Fact]
