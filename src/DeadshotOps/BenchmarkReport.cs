@@ -246,6 +246,6 @@ public sealed record BenchmarkResult
     {
         // JSON has no NaN or infinity: a figure that could not be measured is 0
         if (!double.IsFinite(v)) v = 0;
-        b.Append(",\"").Append(name).Append("\":").Append(Math.Round(v, decimals).ToString("0.###", CultureInfo.InvariantCulture));
+        b.Append(",\"").Append(name).Append("\":").Append(Math.Round(v, decimals).ToString(decimals > 3 ? "0.######" : "0.###", CultureInfo.InvariantCulture));
     }
 }
