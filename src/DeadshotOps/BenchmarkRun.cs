@@ -88,23 +88,15 @@ public static class BenchmarkRun
         var budget = (long)(WarmupWallSeconds * Stopwatch.Frequency);
         var settleFrames = (int)(WarmupSeconds / FrameStep);
         var frames = 0;
-        var recentStart = warmStart;
-        var recentFrames = 0;
-        var perFrame = 0.0;
         while (!warm.QuitRequested && (host == null || !Raylib.WindowShouldClose()))
         {
-            var now = Stopwatch.GetTimestamp();
-            // the measured world's warm-up frames cost about what this world's recent frames cost
-            if (recentFrames >= 60)
-            {
-                perFrame = (now - recentStart) / (double)recentFrames;
-                recentStart = now;
-                recentFrames = 0;
-            }
-            if (now - warmStart + settleFrames * perFrame >= budget && frames >= settleFrames) return firstFrame;
+            var elapsed = Stopwatch.GetTimestamp() - warmStart;
+            // the measured world's warm-up frames cost about what this world's frames cost so far; when they alone
+            // fill the budget (a slow window), this world stops at once and the warm-up runs over, as it reports
+            var perFrame = frames > 0 ? elapsed / (double)frames : 0;
+            if (frames > 0 && elapsed + settleFrames * perFrame >= budget) return firstFrame;
             warm.Step(FrameStep);
             frames++;
-            recentFrames++;
         }
         return -1;
     }
