@@ -87,16 +87,25 @@ public static class BenchmarkRun
         warmStart = Stopwatch.GetTimestamp();
         var budget = (long)(WarmupWallSeconds * Stopwatch.Frequency);
         var settleFrames = (int)(WarmupSeconds / FrameStep);
-        var frames = 0;
+        // the pace of the last few frames, not the mean since the start, which the first slow frames would swell
+        const int Block = 30;
+        var blockStart = warmStart;
+        var blockFrames = 0;
+        var perFrame = -1.0;
         while (!warm.QuitRequested && (host == null || !Raylib.WindowShouldClose()))
         {
-            var elapsed = Stopwatch.GetTimestamp() - warmStart;
-            // the measured world's warm-up frames cost about what this world's frames cost so far; when they alone
+            var now = Stopwatch.GetTimestamp();
+            if (blockFrames == Block)
+            {
+                perFrame = (now - blockStart) / (double)Block;
+                blockStart = now;
+                blockFrames = 0;
+            }
+            // the measured world's warm-up frames cost about what this world's frames cost now; when they alone
             // fill the budget (a slow window), this world stops at once and the warm-up runs over, as it reports
-            var perFrame = frames > 0 ? elapsed / (double)frames : 0;
-            if (frames > 0 && elapsed + settleFrames * perFrame >= budget) return firstFrame;
+            if (perFrame >= 0 && now - warmStart + settleFrames * perFrame >= budget) return firstFrame;
             warm.Step(FrameStep);
-            frames++;
+            blockFrames++;
         }
         return -1;
     }
