@@ -41,7 +41,7 @@ public sealed class HouseCreative
         {
             gunIndex = g,
             headline = gun.name.ToUpperInvariant(),
-            copy = "Now in the gun shop for " + gun.price + " coins.",
+            copy = gun.price > 0 ? "Now in the gun shop for " + gun.price + " coins." : "Every soldier's first gun, free in the gun shop.",
             tint = new Color(0.12f, 0.1f, 0.06f, 1f),
         };
     }
@@ -150,7 +150,7 @@ public sealed class HouseAdCard : Behaviour
             Label(frame, "Copy", Center, new Vector2(0f, -10f), new Vector2(1400f, 70f), creative.copy, 46, Dim);
             if (creative.gunIndex >= 0) GunBars(frame, GunLineup.Guns[creative.gunIndex].shop);
         }
-        var install = Button(frame, "Install", Bottom, new Vector2(0f, 80f), new Vector2(460f, 110f), kind == HouseAdKind.AppOpen ? "CONTINUE" : "PLAY NOW", Go, Click, 48);
+        var install = Button(frame, "Install", Bottom, new Vector2(0f, 80f), new Vector2(460f, 110f), kind == HouseAdKind.AppOpen ? "CONTINUE" : creative.gunIndex >= 0 ? "GET IT NOW" : "PLAY NOW", Go, Click, 48);
         // the card takes every key and pad press while it is up: Enter presses its button, Esc or back closes it
         var keys = FocusScope.Modal(root.gameObject);
         keys.priority = int.MaxValue;

@@ -24,6 +24,7 @@ internal sealed class HouseBannerView : IBannerView
         HeightPx = size.Height * dpi / 160f;
         Creative = HouseCreative.Pick(Math.Abs(unitId.GetHashCode()) % 8);
         Caption = "DEADSHOT OPS  |  " + Creative.headline + "  |  PLAY NOW";
+        Lines = new[] { "DEADSHOT OPS", Creative.headline, "PLAY NOW" };
     }
 
     public AdSize Size { get; }
@@ -41,6 +42,9 @@ internal sealed class HouseBannerView : IBannerView
     public float HeightPx { get; }
     public HouseCreative Creative { get; }
     public string Caption { get; }
+
+    /// <summary>The caption broken into lines, for banners too narrow for it in one.</summary>
+    public string[] Lines { get; }
 
     public event Action? OnBannerAdLoaded;
     public event Action<AdError>? OnBannerAdLoadFailed;
@@ -252,31 +256,53 @@ public sealed class HouseBannerLayer : Behaviour
             var r = RectOf(b, sw, sh, out var framed, out var label, out var bg);
             if (!framed || bg == null)
             {
-                Draw(r, b.Creative.tint, b.Caption, b.IsTest);
+                Draw(r, b.Creative.tint, b.Caption, b.Lines, b.IsTest);
                 continue;
             }
             // inside the backdrop's border, with its ad label on top
             float inset = bg.borderWidth;
-            Draw(new Rect(r.x + inset, r.y + inset, r.width - 2f * inset, r.height - 2f * inset), b.Creative.tint, b.Caption, b.IsTest);
+            Draw(new Rect(r.x + inset, r.y + inset, r.width - 2f * inset, r.height - 2f * inset), b.Creative.tint, b.Caption, b.Lines, b.IsTest);
             GUI.color = bg.adLabelColor;
             GUI.fontSize = bg.label_FontSize;
             GUI.alignment = TextAnchor.UpperLeft;
             GUI.Label(new Rect(label.X, label.Y, bg.label_Widht, bg.label_Height), b.Size.SizeKind == AdSize.Kind.MediumRectangle ? "ADVERTISEMENT" : "AD");
             GUI.color = Color.white;
         }
-        if (marloVisible && marloCaption != null) Draw(marloRect, new Color(0.15f, 0.08f, 0.2f, 1f), marloCaption, false);
+        if (marloVisible && marloCaption != null) Draw(marloRect, new Color(0.15f, 0.08f, 0.2f, 1f), marloCaption, null, false);
     }
 
-    private static void Draw(Rect r, Color tint, string caption, bool test)
+    // the font that fits a line of n characters into w by h pixels
+    private static int Fit(float w, float h, int n) => Math.Clamp((int)Math.Min(h * 0.6f, w / (Math.Max(n, 1) * 0.62f)), 9, 40);
+
+    private static void Draw(Rect r, Color tint, string caption, string[]? lines, bool test)
     {
         GUI.color = tint;
         GUI.DrawRect(r);
         GUI.color = new Color(1f, 0.62f, 0.1f, 1f);
         GUI.DrawRect(new Rect(r.x, r.y + r.height - 3f, r.width, 3f));
         GUI.color = Color.white;
-        GUI.fontSize = Math.Clamp((int)(r.height * 0.38f), 12, 40);
         GUI.alignment = TextAnchor.MiddleCenter;
-        GUI.Label(r, caption);
+        var oneLine = Fit(r.width, r.height, caption.Length);
+        if (oneLine >= 12 || lines == null)
+        {
+            GUI.fontSize = oneLine;
+            GUI.Label(r, caption);
+        }
+        else if (r.height < 45f)
+        {
+            // a narrow strip shows the promoted name alone
+            GUI.fontSize = Fit(r.width * 0.95f, r.height, lines[1].Length);
+            GUI.Label(r, lines[1]);
+        }
+        else
+        {
+            var lh = r.height / lines.Length;
+            for (var i = 0; i < lines.Length; i++)
+            {
+                GUI.fontSize = Fit(r.width * 0.9f, lh, lines[i].Length);
+                GUI.Label(new Rect(r.x, r.y + i * lh, r.width, lh), lines[i]);
+            }
+        }
         if (test)
         {
             GUI.fontSize = Math.Clamp((int)(r.height * 0.25f), 10, 24);
