@@ -233,6 +233,6 @@ public sealed class HouseAdCardTests
         Assert.Equal(map, HouseCreative.Pick(pick).headline);
         var gun = HouseCreative.Pick(pick + 1);
         Assert.True(gun.gunIndex >= 0);
-        Assert.Contains("coins", gun.copy);
+        Assert.Contains("gun shop", gun.copy);
     }
 }
