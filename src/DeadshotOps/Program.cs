@@ -38,7 +38,13 @@ public static class Program
     }
 
     /// <summary>Writes the crash report and says where it is.</summary>
-    internal static void TellCrash(Exception e, TextWriter stderr) => TellCrash(e, CrashReport.Write(e, DateTime.UtcNow), stderr);
+    internal static void TellCrash(Exception e, TextWriter stderr)
+    {
+        var report = CrashReport.Write(e, DateTime.UtcNow);
+        TellCrash(e, report, stderr);
+        if (report != null && ReplayRecorder.SaveBesideCrashReport(report) is { } replay)
+            stderr.WriteLine("A replay of the level it crashed in is beside it: " + replay);
+    }
 
     internal static void TellCrash(Exception e, string? report, TextWriter stderr)
     {
@@ -103,6 +109,7 @@ public static class Program
         if (o.Props is { } props) LookAroundScene.PropCount = props;
         GameScenes.Register(world.Scenes);
         if (o.RecordPath != null) world.GetSystem<ReplayRecorder>().Arm(o.RecordPath, o.Seed);
+        world.GetSystem<ReplayRecorder>().KeepLevels(o.Seed);
         GameSettings.Install(world);
         if (o.Scene != null && world.Scenes.Resolve(o.Scene) == null)
         {

@@ -55,6 +55,8 @@ public static class ReplayRun
                 host.Attach(world);
                 DesktopDevices.AttachUi(host);
                 playback = ReplayPlayback.Start(world, file);
+                var drawn = world.Renderer;
+                var unseen = NullRenderer.Instance;
                 var speed = 1f;
                 var paused = false;
                 while (!world.QuitRequested && !playback.Done && !Raylib.WindowShouldClose())
@@ -64,6 +66,15 @@ public static class ReplayRun
                     if (Raylib.IsKeyPressed(KeyboardKey.Two)) speed = 1f;
                     if (Raylib.IsKeyPressed(KeyboardKey.Three)) speed = 2f;
                     if (Raylib.IsKeyPressed(KeyboardKey.Four)) speed = 4f;
+                    if (playback.Frame < file.WatchFrom)
+                    {
+                        // an instant replay: the level up to its last minute runs unseen, as fast as it goes
+                        world.Renderer = unseen;
+                        for (var n = 0; n < 600 && playback.Frame < file.WatchFrom && !playback.Done; n++) world.Step(playback.NextFrameTime);
+                        world.Renderer = drawn;
+                        Raylib.PollInputEvents();
+                        continue;
+                    }
                     if (paused)
                     {
                         Raylib.WaitTime(1.0 / 30);

@@ -22,7 +22,8 @@ public readonly record struct ReplayPref(string Key, int Kind, int Int, float Fl
 /// <see cref="ChecksumEvery"/> frames.
 /// <para>
 /// On disk: the magic, a format byte, the header, then chunks ('C', byte length, records) written as the game runs.
-/// Records: 'N' an input name, 'F' a frame (time, input bytes), 'S' a checksum (frame, five hashes), 'E' the end (frames).
+/// Records: 'N' an input name, 'F' a frame (time, input bytes), 'S' a checksum (frame, five hashes), 'W' where an
+/// instant replay's last minute starts, 'E' the end (frames).
 /// A file with whole chunks but no end is a game that was killed: it plays up to its last chunk.
 /// </para>
 /// </summary>
@@ -35,7 +36,7 @@ public sealed class ReplayFile
     /// <summary>Larger than any level (hours of frames); a bigger file is not one of ours.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
-    public const byte ChunkTag = (byte)'C', NameTag = (byte)'N', FrameTag = (byte)'F', ChecksumTag = (byte)'S', EndTag = (byte)'E';
+    public const byte ChunkTag = (byte)'C', NameTag = (byte)'N', FrameTag = (byte)'F', ChecksumTag = (byte)'S', EndTag = (byte)'E', WatchTag = (byte)'W';
     public const byte SettingsInstalledFlag = 1;
 
     /// <summary>This build's version: the assembly version and the identity of the compiled game and engine, so a replay
@@ -70,6 +71,9 @@ public sealed class ReplayFile
     public bool Complete { get; private set; }
 
     public int FrameCount => FrameTimes.Count;
+
+    /// <summary>An instant replay's mark: a window playback runs the frames before it unseen (0: watch it all).</summary>
+    public int WatchFrom { get; set; }
 
     // ---- writing (the recorder streams the same layout; this writes a whole file at once, for tools and tests) ----
 
@@ -136,6 +140,11 @@ public sealed class ReplayFile
                 WriteChunk(file, records);
                 records.Clear();
             }
+        }
+        if (WatchFrom > 0)
+        {
+            records.Byte(WatchTag);
+            records.VarUInt((uint)WatchFrom);
         }
         if (Complete)
         {
@@ -267,6 +276,11 @@ public sealed class ReplayFile
                 var frame = r.VarUInt();
                 if (frame != (uint)FrameCount) throw new BadBytesException("a checksum for frame " + frame + " follows frame " + FrameCount, truncated: false);
                 Checksums[(int)frame] = new ReplayChecksum(r.UInt(), r.UInt(), r.UInt(), r.UInt(), r.UInt());
+                break;
+            case WatchTag:
+                var from = r.VarUInt();
+                if (from > (uint)FrameCount) throw new BadBytesException("the watch mark " + from + " lies past frame " + FrameCount, truncated: false);
+                WatchFrom = (int)from;
                 break;
             case EndTag:
                 var total = r.VarUInt();

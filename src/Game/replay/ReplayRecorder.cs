@@ -5,6 +5,12 @@ namespace DeadshotOps.Game;
 /// checksum every <see cref="ReplayFile.ChecksumEvery"/> frames. Written in chunks to FILE.part as the game runs and
 /// renamed to FILE when the level ends or the game quits, so a killed game still leaves its last whole chunk.
 /// Every buffer is reused: a recorded frame allocates nothing.
+/// <para>
+/// With instant replays on, every level is also kept in memory from its start, in one buffer taken once: F9 saves
+/// it to replays/ in the data folder, and a crash saves it beside the crash report. The whole level is kept, not only
+/// the last minute, because input replays only from the level's start; the file marks where its last
+/// <see cref="InstantSeconds"/> seconds begin, and a window playback runs up to there unseen.
+/// </para>
 /// </summary>
 public sealed class ReplayRecorder : WorldSystem
 {
@@ -14,12 +20,16 @@ public sealed class ReplayRecorder : WorldSystem
     private readonly InputNameTable names = new();
     private readonly ReplayChecksummer checksummer = new();
     private readonly Dictionary<string, ReplayPref> prefsRead = new(StringComparer.Ordinal);
-    private readonly List<string> keysSeen = new();
+    private readonly HashSet<string> keysSeen = new(StringComparer.Ordinal);
+    private int keptFrames;
+    private ByteWriter? level;
+    private byte[]? header;
+    private bool levelFull;
     private Action<string>? onKeyRead;
     private string? path;
     private FileStream? output;
     private (uint, uint, uint, uint) randomAtStart;
-    private bool levelStarting, recording;
+    private bool levelStarting, recording, fileArmed;
     private int seed;
 
     /// <summary>Frames recorded in the level being recorded (or the last one).</summary>
@@ -28,20 +38,46 @@ public sealed class ReplayRecorder : WorldSystem
     /// <summary>The finished replay, once the level has ended.</summary>
     public string? Finished { get; private set; }
 
+    /// <summary>Seconds an instant replay shows.</summary>
+    public const float InstantSeconds = 60f;
+
+    /// <summary>Memory kept for the level in play: at about 35 bytes a frame, over an hour at 60 frames a second.</summary>
+    public const int LevelBufferBytes = 8 * 1024 * 1024;
+
+    /// <summary>The recorder of the running game whose level a crash report gets (set by <see cref="KeepLevels"/>).</summary>
+    public static volatile ReplayRecorder? ForCrashes;
+
     /// <summary>Records the next level to start; keys the game reads from now on are candidates for the file.</summary>
     public void Arm(string file, int seed)
     {
         path = Path.GetFullPath(file);
+        fileArmed = true;
+        Listen(seed);
+    }
+
+    /// <summary>Keeps every level in memory for F9 and for crash reports.</summary>
+    public void KeepLevels(int seed)
+    {
+        // grows by doubling to its cap: a handful of allocations in a long level, none in a frame otherwise
+        level ??= new ByteWriter(512 * 1024);
+        ForCrashes = this;
+        Listen(seed);
+    }
+
+    private void Listen(int seed)
+    {
         this.seed = seed;
         onKeyRead ??= KeyRead;
         world.Prefs.KeyRead = onKeyRead;
     }
 
+    private bool Wanted => fileArmed || level != null;
+
     private void KeyRead(string key)
     {
         if (!levelStarting)
         {
-            if (!prefsRead.ContainsKey(key) && !keysSeen.Contains(key)) keysSeen.Add(key);
+            keysSeen.Add(key);
             return;
         }
         Capture(key);
@@ -60,7 +96,7 @@ public sealed class ReplayRecorder : WorldSystem
     protected override void OnSceneUnloading()
     {
         if (recording) Finish();
-        if (path == null || Finished != null) return;
+        if (!Wanted) return;
         // a level may be about to start: what was read so far is taken at today's value
         randomAtStart = world.Random.State;
         prefsRead.Clear();
@@ -74,7 +110,8 @@ public sealed class ReplayRecorder : WorldSystem
         if (SceneManager.GetActiveScene().name != GameplayScene.Name)
         {
             levelStarting = false;
-            foreach (var p in prefsRead.Keys) if (!keysSeen.Contains(p)) keysSeen.Add(p);
+            foreach (var p in prefsRead.Keys) keysSeen.Add(p);
+            world.Prefs.KeyRead = onKeyRead;
             return;
         }
         Frames = 0;
@@ -88,7 +125,7 @@ public sealed class ReplayRecorder : WorldSystem
         {
             // the first frame of the level is over: it has read what it reads at its start
             levelStarting = false;
-            world.Prefs.KeyRead = null;
+            foreach (var p in prefsRead.Keys) keysSeen.Add(p);
             if (!Begin()) return;
         }
         var sample = world.GetSystem<InputSystem>().FrameSample;
@@ -111,6 +148,8 @@ public sealed class ReplayRecorder : WorldSystem
             ReplayFile.WriteChecksum(records, Frames, checksummer.Take(world));
             FlushChunk();
         }
+        // the frame F9 went down in is part of what it saves
+        if (level != null && Input.GetKeyDown(KeyCode.F9)) SaveInstantReplay();
     }
 
     private bool Begin()
@@ -127,6 +166,13 @@ public sealed class ReplayRecorder : WorldSystem
         };
         var w = new ByteWriter();
         ReplayFile.WriteHeader(w, header);
+        this.header = w.Written.ToArray();
+        level?.Clear();
+        levelFull = false;
+        keptFrames = 0;
+        records.Clear();
+        recording = true;
+        if (!fileArmed) return true;
         try
         {
             var dir = Path.GetDirectoryName(path!);
@@ -138,23 +184,36 @@ public sealed class ReplayRecorder : WorldSystem
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.LogError("Cannot record the replay to " + path + ": " + e.Message);
-            path = null;
+            fileArmed = false;
             output?.Dispose();
             output = null;
-            return false;
+            recording = level != null;
+            return recording;
         }
-        recording = true;
-        records.Clear();
         Debug.Log("Recording this level to " + path + ".");
         return true;
     }
 
     private void FlushChunk()
     {
-        if (records.Length == 0 || output == null) return;
+        if (records.Length == 0) return;
         chunk.Clear();
         ReplayFile.WriteChunk(chunk, records);
         records.Clear();
+        if (level != null && !levelFull)
+        {
+            if (level.Length + chunk.Length <= LevelBufferBytes)
+            {
+                level.Bytes(chunk.Written);
+                keptFrames = Frames;
+            }
+            else
+            {
+                levelFull = true;
+                Debug.LogWarning("This level has outrun the instant-replay memory; F9 saves it up to here.");
+            }
+        }
+        if (output == null) return;
         try
         {
             output.Write(chunk.Written);
@@ -165,21 +224,27 @@ public sealed class ReplayRecorder : WorldSystem
             Debug.LogError("The replay " + path + " could not be written further: " + e.Message);
             output.Dispose();
             output = null;
-            recording = false;
+            fileArmed = false;
         }
     }
 
     /// <summary>Writes the end and puts the file in place; the level has ended or the game quits.</summary>
     public void Finish()
     {
-        if (!recording || output == null) return;
+        if (!recording) return;
         recording = false;
-        records.Byte(ReplayFile.EndTag);
-        records.VarUInt((uint)Frames);
         FlushChunk();
         if (output == null) return;
+        fileArmed = false;
+        // the end goes to the file alone: the level kept in memory gets its own when it is saved
+        records.Byte(ReplayFile.EndTag);
+        records.VarUInt((uint)Frames);
+        chunk.Clear();
+        ReplayFile.WriteChunk(chunk, records);
+        records.Clear();
         try
         {
+            output.Write(chunk.Written);
             output.Flush(flushToDisk: true);
             output.Dispose();
             output = null;
@@ -193,5 +258,71 @@ public sealed class ReplayRecorder : WorldSystem
         }
     }
 
+    // the level stays for a crash report: a crash unwinds through the world's disposal before the report is written
     protected override void OnWorldDisposed() => Finish();
+
+    /// <summary>F9: the level so far to replays/ in the data folder; returns the file, or null when nothing was saved.</summary>
+    public string? SaveInstantReplay()
+    {
+        var dir = world.DataDirectory;
+        if (dir == null) return null;
+        var name = "replay-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture) + ".rep";
+        var file = SaveLevel(Path.Combine(dir, "replays", name));
+        world.Notices.Post(file != null ? "Instant replay saved: " + file : "No instant replay: no level is being played.");
+        return file;
+    }
+
+    /// <summary>Writes the level in memory next to a crash report (crash-….txt gets crash-….rep).</summary>
+    public static string? SaveBesideCrashReport(string report)
+    {
+        var r = ForCrashes;
+        if (r == null) return null;
+        try { return r.WriteLevel(Path.ChangeExtension(report, ".rep"), out _); }
+        catch (Exception) { return null; } // a crash report must not fail because of its replay
+    }
+
+    /// <summary>The header, the kept chunks and the frames since the last chunk, with a mark where the last minute starts.</summary>
+    public string? SaveLevel(string file)
+    {
+        var saved = WriteLevel(file, out var error);
+        if (saved != null) Debug.Log("Instant replay of " + Frames + " frames saved to " + saved + ".");
+        else if (error != null) Debug.LogError("The instant replay could not be saved to " + file + ": " + error);
+        return saved;
+    }
+
+    private string? WriteLevel(string file, out string? error)
+    {
+        error = null;
+        if (header == null || level == null) return null;
+        var w = new ByteWriter(header.Length + level.Length + records.Length + 64);
+        w.Bytes(header);
+        w.Bytes(level.Written);
+        // frames since the last kept chunk follow it, unless the memory ran out in between
+        var frames = levelFull ? keptFrames : Frames;
+        var tail = new ByteWriter(records.Length + 16);
+        if (!levelFull && recording) tail.Bytes(records.Written);
+        else frames = keptFrames;
+        tail.Byte(ReplayFile.WatchTag);
+        tail.VarUInt((uint)Math.Max(0, frames - (int)(InstantSeconds * 60)));
+        tail.Byte(ReplayFile.EndTag);
+        tail.VarUInt((uint)frames);
+        ReplayFile.WriteChunk(w, tail);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var temp = file + ".part";
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                f.Write(w.Written);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, file, overwrite: true);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
 }
