@@ -268,11 +268,30 @@ public sealed class NavigationSystem : WorldSystem
     /// Agents closer than the sum of their radii are pushed apart, half each. An agent whose destination is taken
     /// by one that already stands there counts as arrived once it touches it, instead of shoving forever.
     /// </summary>
-    // what the separation pass reads for every pair, laid out flat: the pass is quadratic in the agents
+    // what the separation pass reads for every pair, laid out flat
     private Vector3[] sepPosition = new Vector3[16];
     private float[] sepRadius = new float[16];
     private float[] sepHeight = new float[16];
     private bool[] sepPlaced = new bool[16];
+
+    /// <summary>
+    /// From this many agents the separation looks for neighbours through a grid of cells instead of comparing every
+    /// pair; either way the same pairs meet in the same order, so a seed plays the same game.
+    /// </summary>
+    internal int separationGridFrom = 24;
+
+    // the neighbour grid: agents hashed by cell into buckets, each bucket a doubly linked list through the agent slots
+    private int[] bucketHead = new int[64];
+    private int[] cellNext = new int[16];
+    private int[] cellPrev = new int[16];
+    private int[] cellBucket = new int[16];
+    private long[] cellX = new long[16];
+    private long[] cellZ = new long[16];
+    private int[] seenStamp = new int[16];
+    private int[] candidates = new int[16];
+    private int[] wild = new int[16];
+    private int wildCount, stamp;
+    private float cellSize;
 
     private void Separate()
     {
@@ -294,44 +313,228 @@ public sealed class NavigationSystem : WorldSystem
             sepHeight[i] = a.height;
             sepPlaced[i] = a.placedOnGrid;
         }
+        if (agentCount >= separationGridFrom) SeparateByCells(g);
+        else SeparateAllPairs(g);
+    }
+
+    private void SeparateAllPairs(NavGrid g)
+    {
         for (var i = 0; i < agentCount; i++)
         {
             if (!sepPlaced[i]) continue;
-            for (var j = i + 1; j < agentCount; j++)
+            for (var j = i + 1; j < agentCount; j++) SeparatePair(g, i, j);
+        }
+    }
+
+    /// <summary>
+    /// The all-pairs pass with the pairs that cannot touch left out. Agent i meets the j after it in index order,
+    /// as in the all-pairs pass; while it does, only i and the j it meets move, so the neighbours gathered around
+    /// i (with a margin) hold every j it can touch until i itself has moved by more than the margin, and then they
+    /// are gathered again. The grid follows every push.
+    /// </summary>
+    private void SeparateByCells(NavGrid g)
+    {
+        var maxRadius = 0f;
+        for (var i = 0; i < agentCount; i++)
+        {
+            if (sepPlaced[i] && sepRadius[i] > maxRadius) maxRadius = sepRadius[i];
+        }
+        if (!(maxRadius > 0f) || !float.IsFinite(maxRadius))
+        {
+            SeparateAllPairs(g);
+            return;
+        }
+        // a neighbour within reach stands within 2 radii; a margin of one more lets i drift that far before a new look
+        var margin = maxRadius;
+        cellSize = 3f * maxRadius;
+        BuildCells();
+        for (var i = 0; i < agentCount; i++)
+        {
+            if (!sepPlaced[i]) continue;
+            var from = sepPosition[i];
+            if (!Finite(from))
             {
-                if (!sepPlaced[j]) continue;
-                var pa = sepPosition[i];
-                var pb = sepPosition[j];
-                if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(sepHeight[i], sepHeight[j])) continue;
-                var dx = pb.X - pa.X;
-                var dz = pb.Z - pa.Z;
-                var minD = sepRadius[i] + sepRadius[j];
-                var d2 = dx * dx + dz * dz;
-                if (d2 >= minD * minD) continue;
-                var a = agents[i];
-                var b = agents[j];
-                var d = MathF.Sqrt(d2);
-                Vector3 n;
-                if (d < 1e-4f)
+                // somewhere no cell holds: it meets everyone after it, as in the all-pairs pass
+                for (var j = i + 1; j < agentCount; j++) SeparatePair(g, i, j);
+                continue;
+            }
+            var count = Gather(i, i + 1);
+            for (var k = 0; k < count; k++)
+            {
+                var j = candidates[k];
+                SeparatePair(g, i, j);
+                MoveInCells(j);
+                var now = sepPosition[i];
+                var dx = now.X - from.X;
+                var dz = now.Z - from.Z;
+                if (dx * dx + dz * dz <= margin * margin && Finite(now)) continue;
+                MoveInCells(i);
+                if (!Finite(now))
                 {
-                    // on top of each other: part them along a direction fixed by their slots
-                    var angle = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
-                    n = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                    for (var m = j + 1; m < agentCount; m++) SeparatePair(g, i, m);
+                    break;
                 }
-                else
+                from = now;
+                count = Gather(i, j + 1);
+                k = -1;
+            }
+            MoveInCells(i);
+        }
+    }
+
+    private static bool Finite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Z);
+
+    private int CellOf(Vector3 p, out long cx, out long cz)
+    {
+        // far out of range the conversion saturates: distant agents may share a cell, which only adds candidates
+        cx = (long)MathF.Floor(p.X / cellSize);
+        cz = (long)MathF.Floor(p.Z / cellSize);
+        return Bucket(cx, cz);
+    }
+
+    private int Bucket(long cx, long cz) => (int)((ulong)(cx * 73856093L ^ cz * 19349663L) & (ulong)(bucketHead.Length - 1));
+
+    private void BuildCells()
+    {
+        if (cellNext.Length < agentCount)
+        {
+            var n = agents.Length;
+            cellNext = new int[n];
+            cellPrev = new int[n];
+            cellBucket = new int[n];
+            cellX = new long[n];
+            cellZ = new long[n];
+            seenStamp = new int[n];
+            candidates = new int[n];
+            wild = new int[n];
+        }
+        var buckets = bucketHead.Length;
+        while (buckets < agentCount * 2) buckets *= 2;
+        if (buckets != bucketHead.Length) bucketHead = new int[buckets];
+        Array.Fill(bucketHead, -1);
+        wildCount = 0;
+        for (var i = 0; i < agentCount; i++)
+        {
+            cellBucket[i] = -1;
+            if (!sepPlaced[i]) continue;
+            var p = sepPosition[i];
+            // an agent off any cell (a position gone to infinity) is everyone's neighbour, as in the all-pairs pass
+            if (!Finite(p))
+            {
+                wild[wildCount++] = i;
+                continue;
+            }
+            var b = CellOf(p, out cellX[i], out cellZ[i]);
+            Link(i, b);
+        }
+    }
+
+    private void Link(int i, int b)
+    {
+        cellBucket[i] = b;
+        cellPrev[i] = -1;
+        cellNext[i] = bucketHead[b];
+        if (bucketHead[b] >= 0) cellPrev[bucketHead[b]] = i;
+        bucketHead[b] = i;
+    }
+
+    private void Unlink(int i)
+    {
+        var b = cellBucket[i];
+        if (b < 0) return;
+        if (cellPrev[i] >= 0) cellNext[cellPrev[i]] = cellNext[i];
+        else bucketHead[b] = cellNext[i];
+        if (cellNext[i] >= 0) cellPrev[cellNext[i]] = cellPrev[i];
+        cellBucket[i] = -1;
+    }
+
+    /// <summary>After a push: the agent moves to its new cell (or out of the grid, when it left the floor).</summary>
+    private void MoveInCells(int i)
+    {
+        var p = sepPosition[i];
+        if (!sepPlaced[i] || !Finite(p))
+        {
+            // off the floor it meets no one any more; gone wild it would meet everyone, which the pass does for it
+            if (cellBucket[i] >= 0) Unlink(i);
+            if (sepPlaced[i] && !Finite(p) && Array.IndexOf(wild, i, 0, wildCount) < 0) wild[wildCount++] = i;
+            return;
+        }
+        var b = CellOf(p, out var cx, out var cz);
+        if (cellBucket[i] >= 0 && cellX[i] == cx && cellZ[i] == cz) return;
+        Unlink(i);
+        cellX[i] = cx;
+        cellZ[i] = cz;
+        Link(i, b);
+    }
+
+    /// <summary>The agents from index <paramref name="first"/> on in the 3 by 3 cells round agent i, in index order.</summary>
+    private int Gather(int i, int first)
+    {
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(seenStamp);
+            stamp = 1;
+        }
+        CellOf(sepPosition[i], out var cx, out var cz);
+        var count = 0;
+        for (var x = cx - 1; x <= cx + 1; x++)
+        {
+            for (var z = cz - 1; z <= cz + 1; z++)
+            {
+                // buckets are shared by cells that hash alike: the stamp keeps each agent once, the distance test sorts them out
+                for (var j = bucketHead[Bucket(x, z)]; j >= 0; j = cellNext[j])
                 {
-                    n = new Vector3(dx / d, 0f, dz / d);
+                    if (j < first || seenStamp[j] == stamp) continue;
+                    seenStamp[j] = stamp;
+                    candidates[count++] = j;
                 }
-                var push = (minD - d) * 0.5f;
-                a.Push(g, -n * push);
-                b.Push(g, n * push);
-                sepPosition[i] = a.simPosition;
-                sepPosition[j] = b.simPosition;
-                sepPlaced[i] = a.placedOnGrid;
-                sepPlaced[j] = b.placedOnGrid;
-                a.ArriveIfBlockedBy(b, minD);
-                b.ArriveIfBlockedBy(a, minD);
             }
         }
+        for (var w = 0; w < wildCount; w++)
+        {
+            var j = wild[w];
+            if (j < first || seenStamp[j] == stamp) continue;
+            seenStamp[j] = stamp;
+            candidates[count++] = j;
+        }
+        Array.Sort(candidates, 0, count);
+        return count;
+    }
+
+    private void SeparatePair(NavGrid g, int i, int j)
+    {
+        // i's own flag is read once, before it meets anyone: pushed off the floor it still meets the rest
+        if (!sepPlaced[j]) return;
+        var pa = sepPosition[i];
+        var pb = sepPosition[j];
+        if (MathF.Abs(pa.Y - pb.Y) > MathF.Max(sepHeight[i], sepHeight[j])) return;
+        var dx = pb.X - pa.X;
+        var dz = pb.Z - pa.Z;
+        var minD = sepRadius[i] + sepRadius[j];
+        var d2 = dx * dx + dz * dz;
+        if (d2 >= minD * minD) return;
+        var a = agents[i];
+        var b = agents[j];
+        var d = MathF.Sqrt(d2);
+        Vector3 n;
+        if (d < 1e-4f)
+        {
+            // on top of each other: part them along a direction fixed by their slots
+            var angle = (i * 0.618034f + j * 0.381966f) * MathF.Tau;
+            n = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+        }
+        else
+        {
+            n = new Vector3(dx / d, 0f, dz / d);
+        }
+        var push = (minD - d) * 0.5f;
+        a.Push(g, -n * push);
+        b.Push(g, n * push);
+        sepPosition[i] = a.simPosition;
+        sepPosition[j] = b.simPosition;
+        sepPlaced[i] = a.placedOnGrid;
+        sepPlaced[j] = b.placedOnGrid;
+        a.ArriveIfBlockedBy(b, minD);
+        b.ArriveIfBlockedBy(a, minD);
     }
 }
