@@ -139,6 +139,7 @@ public sealed class raycastfire : Behaviour
     /// <summary>One shot of the gun in hand: <see cref="projectilecount"/> rays, each with its own spread.</summary>
     public void fire()
     {
+        CombatFeedback.MuzzleFlash();
         for (var i = 0; i < projectilecount; i++) firebullet();
     }
 

@@ -43,6 +43,8 @@ public sealed class GameSettings : WorldSystem
     public readonly ChoiceSetting DamageArcs = ChoiceSetting.Switch(FeedbackOptions.DamageArcsKey, "DAMAGE DIRECTION", true);
     public readonly ChoiceSetting Shadows = ChoiceSetting.Switch(FeedbackOptions.ShadowsKey, "GROUND SHADOWS", true);
     public readonly ChoiceSetting Footsteps = ChoiceSetting.Switch(FeedbackOptions.FootstepsKey, "SURFACE FOOTSTEPS", true);
+    public readonly ChoiceSetting CameraShake = ChoiceSetting.Switch(FeedbackOptions.CameraShakeKey, "CAMERA SHAKE", true);
+    public readonly ChoiceSetting MuzzleLight = ChoiceSetting.Switch(FeedbackOptions.MuzzleLightKey, "MUZZLE LIGHT", true);
 
     /// <summary>The level's own auto-fire switch, set here as the default a level starts with.</summary>
     public readonly ChoiceSetting AutoFire = ChoiceSetting.Switch(PrefKeys.AutoShoot, "AUTO-FIRE", PrefKeys.AutoShootDefaultAutoFire == 1);
@@ -66,7 +68,7 @@ public sealed class GameSettings : WorldSystem
         LookSensitivity, AimSensitivity, InvertY, PadLookSpeed, DeadZone, Vibration, AimAssistMouse, AimAssistGamepad, AimAssistTouch,
     };
 
-    public Setting[] InterfacePage => new Setting[] { FpsCounter, TouchControls, AutoFire, HitMarkers, DamageArcs, Shadows, Footsteps };
+    public Setting[] InterfacePage => new Setting[] { FpsCounter, TouchControls, AutoFire, HitMarkers, DamageArcs, Shadows, Footsteps, CameraShake, MuzzleLight };
 
     public IEnumerable<Setting> All => VideoPage.Concat(ControlsPage).Concat(InterfacePage);
 

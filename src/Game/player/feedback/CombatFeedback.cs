@@ -25,6 +25,7 @@ public sealed class CombatFeedback : Behaviour
     public readonly HitMarkers markers = new();
     public readonly DamageArcs arcs = new();
     private AudioSource? ticks;
+    private FrameEffects? frame;
     private SpatialVoices impacts = null!;
 
     public static CombatFeedback? Instance => instance is { IsDestroyed: false } i ? i : null;
@@ -39,6 +40,7 @@ public sealed class CombatFeedback : Behaviour
         source.spatialBlend = 0f;
         var f = go.AddComponent<CombatFeedback>();
         f.ticks = source;
+        f.frame = go.AddComponent<FrameEffects>();
         f.impacts = new SpatialVoices(go.transform, "Impact", 6, 0.8f);
         return f;
     }
@@ -73,6 +75,14 @@ public sealed class CombatFeedback : Behaviour
     public static void Explosion(Vector3 at, float distance, float radius)
     {
         if (distance < radius) PlayerHurtFrom(at);
+        Instance?.frame?.Blast(distance);
+    }
+
+    /// <summary>The player's gun fired: its flash lights the scene for the frame.</summary>
+    public static void MuzzleFlash()
+    {
+        if (!FeedbackOptions.MuzzleLight) return;
+        Instance?.frame?.MuzzleFlash();
     }
 
     /// <summary>A bullet of the player's met a surface tagged <paramref name="tag"/> (untagged and flesh make no ping).</summary>
