@@ -184,3 +184,23 @@ public sealed class BannerBackdropTests
         Assert.Equal(0f, bg.nativeWidht);
     }
 }
+
+public sealed class ServiceFrameCostTests
+{
+    [Fact]
+    public void Idle_services_and_banners_on_screen_allocate_nothing_per_frame()
+    {
+        using var rig = new ServicesRig().Ready();
+        var tw = rig.tw;
+        rig.ads.TopAdeptiveBanner();
+        rig.ads.Show_Big_Banner();
+        Assert.True(tw.StepUntilReal(() => HouseBannerLayer.VisibleCount == 2));
+        // let every answer still on its way arrive, then count
+        tw.Settle(20);
+        // past the one-off start-up steps (the reward bridge at 1 s, the flag set-up at 2 s)
+        tw.StepSeconds(3f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        tw.Step(200);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
