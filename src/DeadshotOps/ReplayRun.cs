@@ -82,6 +82,8 @@ public static class ReplayRun
                         continue;
                     }
                     Raylib.SetTargetFPS((int)(60 * speed));
+                    // --screenshot: the last frame of the replay, as it was drawn
+                    if (o.ScreenshotPath != null && playback.Frame == file.FrameCount - 1) host.Renderer.RequestScreenshot(o.ScreenshotPath);
                     world.Step(playback.NextFrameTime);
                 }
                 world.Dispose();
