@@ -34,6 +34,8 @@ public sealed class ByteWriter
 
     public void Float(float v) => BinaryPrimitives.WriteSingleLittleEndian(Grab(4), v);
 
+    public void Double(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Grab(8), v);
+
     public void VarUInt(uint v)
     {
         while (v >= 0x80)
@@ -95,6 +97,13 @@ public ref struct ByteReader
     public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 
     public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    public double FiniteDouble()
+    {
+        var d = BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+        if (!double.IsFinite(d)) throw new BadBytesException("a number is not finite", truncated: false);
+        return d;
+    }
 
     /// <summary>A float that must be a real number (no NaN or infinity).</summary>
     public float FiniteFloat()

@@ -38,6 +38,21 @@ public sealed class TimeState
 
     private float frameDelta;
 
+    /// <summary>The clocks between two frames; a replay starts its level on the clocks it was recorded on.</summary>
+    public readonly record struct Clocks(double Time, double Unscaled, double FixedAccumulator, int FrameCount, float Scale, float FixedDelta);
+
+    public Clocks Snapshot() => new(timeD, unscaledTimeD, fixedAccumulator, frameCount, scale, fixedDeltaTime);
+
+    public void Restore(Clocks c)
+    {
+        timeD = c.Time;
+        unscaledTimeD = c.Unscaled;
+        fixedAccumulator = c.FixedAccumulator;
+        frameCount = c.FrameCount;
+        timeScale = c.Scale;
+        if (c.FixedDelta > 0f) fixedDeltaTime = c.FixedDelta;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;

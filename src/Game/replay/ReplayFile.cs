@@ -39,6 +39,9 @@ public sealed class ReplayFile
     public const byte ChunkTag = (byte)'C', NameTag = (byte)'N', FrameTag = (byte)'F', ChecksumTag = (byte)'S', EndTag = (byte)'E', WatchTag = (byte)'W';
     public const byte SettingsInstalledFlag = 1;
 
+    /// <summary>The level was activated inside a frame (a load from the game), not before the first one.</summary>
+    public const byte MidFrameFlag = 2;
+
     /// <summary>This build's version: the assembly version and the identity of the compiled game and engine, so a replay
     /// never plays on code that could simulate it differently.</summary>
     public static string CurrentGameVersion { get; } = MakeVersion();
@@ -58,6 +61,9 @@ public sealed class ReplayFile
     public int ScreenHeight { get; init; } = 1080;
     public (uint, uint, uint, uint) RandomState { get; init; }
     public byte Flags { get; init; }
+
+    /// <summary>The world's clocks just before the level's first frame.</summary>
+    public TimeState.Clocks Clocks { get; init; } = new(0, 0, 0, 0, 1f, 0.02f);
     public List<ReplayPref> Prefs { get; init; } = new();
 
     public InputNameTable Names { get; } = new();
@@ -92,6 +98,12 @@ public sealed class ReplayFile
         w.UInt(c);
         w.UInt(d);
         w.Byte(h.Flags);
+        w.Double(h.Clocks.Time);
+        w.Double(h.Clocks.Unscaled);
+        w.Double(h.Clocks.FixedAccumulator);
+        w.Int(h.Clocks.FrameCount);
+        w.Float(h.Clocks.Scale);
+        w.Float(h.Clocks.FixedDelta);
         w.VarUInt((uint)h.Prefs.Count);
         foreach (var p in h.Prefs)
         {
@@ -208,6 +220,9 @@ public sealed class ReplayFile
         var h = r.Count(16384);
         var state = (r.UInt(), r.UInt(), r.UInt(), r.UInt());
         var flags = r.Byte();
+        var clocks = new TimeState.Clocks(r.FiniteDouble(), r.FiniteDouble(), r.FiniteDouble(), r.Int(), r.FiniteFloat(), r.FiniteFloat());
+        if (clocks.Scale is < 0f or > 100f || clocks.FixedDelta is < 0f or > 1f || clocks.FrameCount < 0)
+            throw new BadBytesException("the clocks at the start are out of range", truncated: false);
         var count = r.Count(100_000);
         var prefs = new List<ReplayPref>(count);
         for (var i = 0; i < count; i++)
@@ -231,6 +246,7 @@ public sealed class ReplayFile
             ScreenHeight = Math.Max(1, h),
             RandomState = state,
             Flags = flags,
+            Clocks = clocks,
             Prefs = prefs,
         };
     }

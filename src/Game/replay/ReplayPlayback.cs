@@ -41,9 +41,16 @@ public sealed class ReplayPlayback : WorldSystem
         var playback = world.GetSystem<ReplayPlayback>();
         playback.file = file;
         world.GetSystem<InputSystem>().Source = new RecordedInputSource(file.FrameInputs, file.Names);
-        world.Random.State = file.RandomState;
-        world.Scenes.LoadSceneNow(file.Scene);
+        world.Time.Restore(file.Clocks);
+        // a level the game loaded mid-frame is loaded the same way here; the random state is put back as it unloads
+        if ((file.Flags & ReplayFile.MidFrameFlag) != 0) world.Scenes.LoadScene(file.Scene);
+        else world.Scenes.LoadSceneNow(file.Scene);
         return playback;
+    }
+
+    protected override void OnSceneUnloading()
+    {
+        if (file != null && Frame == 0) world.Random.State = file.RandomState;
     }
 
     protected override void OnEndOfFrame()

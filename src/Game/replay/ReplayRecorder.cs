@@ -17,7 +17,7 @@ public sealed class ReplayRecorder : WorldSystem
     private readonly ByteWriter records = new(64 * 1024);
     private readonly ByteWriter frame = new(1024);
     private readonly ByteWriter chunk = new(64 * 1024 + 16);
-    private readonly InputNameTable names = new();
+    private InputNameTable names = new();
     private readonly ReplayChecksummer checksummer = new();
     private readonly Dictionary<string, ReplayPref> prefsRead = new(StringComparer.Ordinal);
     private readonly HashSet<string> keysSeen = new(StringComparer.Ordinal);
@@ -29,7 +29,8 @@ public sealed class ReplayRecorder : WorldSystem
     private string? path;
     private FileStream? output;
     private (uint, uint, uint, uint) randomAtStart;
-    private bool levelStarting, recording, fileArmed;
+    private bool levelStarting, recording, fileArmed, inFrame, midFrame;
+    private TimeState.Clocks clocksBetweenFrames, clocksAtStart;
     private int seed;
 
     /// <summary>Frames recorded in the level being recorded (or the last one).</summary>
@@ -99,6 +100,8 @@ public sealed class ReplayRecorder : WorldSystem
         if (!Wanted) return;
         // a level may be about to start: what was read so far is taken at today's value
         randomAtStart = world.Random.State;
+        midFrame = inFrame;
+        clocksAtStart = inFrame ? clocksBetweenFrames : world.Time.Snapshot();
         prefsRead.Clear();
         levelStarting = true;
         foreach (var key in keysSeen) Capture(key);
@@ -118,8 +121,12 @@ public sealed class ReplayRecorder : WorldSystem
         checksummer.Forget();
     }
 
+    protected override void OnFrameStart() => inFrame = true;
+
     protected override void OnEndOfFrame()
     {
+        inFrame = false;
+        if (!recording) clocksBetweenFrames = world.Time.Snapshot();
         if (!levelStarting && !recording) return;
         if (!recording)
         {
@@ -161,7 +168,8 @@ public sealed class ReplayRecorder : WorldSystem
             ScreenWidth = world.Platform.ScreenWidth,
             ScreenHeight = world.Platform.ScreenHeight,
             RandomState = randomAtStart,
-            Flags = world.FindSystem<GameSettings>() != null ? ReplayFile.SettingsInstalledFlag : (byte)0,
+            Flags = (byte)((world.FindSystem<GameSettings>() != null ? ReplayFile.SettingsInstalledFlag : 0) | (midFrame ? ReplayFile.MidFrameFlag : 0)),
+            Clocks = clocksAtStart,
             Prefs = new List<ReplayPref>(prefsRead.Values),
         };
         var w = new ByteWriter();
@@ -171,6 +179,8 @@ public sealed class ReplayRecorder : WorldSystem
         levelFull = false;
         keptFrames = 0;
         records.Clear();
+        // each level's file names its own inputs from the start
+        names = new InputNameTable();
         recording = true;
         if (!fileArmed) return true;
         try
