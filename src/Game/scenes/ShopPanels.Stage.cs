@@ -64,7 +64,8 @@ public static partial class ShopPanels
     private static GameObject GunStage(GunSelectionController shop)
     {
         var focus = new Vector3(0f, 0.32f, 0f);
-        var stage = Stage("GunShopStage", GunStagePoint, focus, 3.3f, 24f, 570f, 430f);
+        // high enough that the stand's disc clears the paint swatches under it
+        var stage = Stage("GunShopStage", GunStagePoint, focus, 3.3f, 24f, 570f, 320f);
         Pedestal(stage.transform, Vector3.Zero, 0.4f);
         var holder = new GameObject("GunDisplay", stage.transform);
         holder.transform.localPosition = focus;

@@ -53,4 +53,18 @@ public sealed class OverlapTests
         }
         card.Close();
     }
+
+    [Fact]
+    public void The_gun_stands_disc_sits_above_the_paint_swatches()
+    {
+        using var f = new MenuFixture(() => Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DailyRewardClock.Current)));
+        f.ShowOnly("gun", false);
+        f.tw.Step(2);
+        var cam = f.tw.World.FindObjectsOfType<Camera>().Single(c => c.gameObject.name == "GunShopStageCamera");
+        // the front edge of the stand's rim, nearest the camera
+        var rim = ShopPanels.GunStagePoint + new Vector3(0f, -0.02f, -0.4f * 1.03f);
+        var onScreen = cam.WorldToViewportPoint(rim).Y * f.tw.World.Platform.ScreenHeight;
+        var swatch = f.menu.GunsSelectionPanel!.transform.Find("Paint0")!.GetComponent<RectTransform>()!.screenRect;
+        Assert.True(onScreen > swatch.y + swatch.height, "the rim at " + onScreen + " reaches the swatches at " + (swatch.y + swatch.height));
+    }
 }

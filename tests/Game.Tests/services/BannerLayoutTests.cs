@@ -82,4 +82,22 @@ public sealed class BannerLayoutTests
         tw.Step(2);
         Assert.Equal(0f, UISystem.Current.reservedTop);
     }
+
+    [Fact]
+    public void A_backdrop_whose_banner_never_fills_is_kept_clear_of_too()
+    {
+        using var tw = new TestWorld(scenes: GameScenes.Register);
+        var platform = (NullPlatform)tw.World.Platform;
+        platform.IsNetworkReachable = true;
+        platform.ScreenWidth = 1280;
+        platform.ScreenHeight = 720;
+        AdTestKit.InstantNetworks(tw, fill: 0);
+        tw.Build(GameServices.Ensure);
+        Assert.True(tw.World.Scenes.LoadSceneNow(MainMenuScene.Name));
+        tw.Settle();
+        tw.Step(3);
+        Assert.Equal(0, HouseBannerLayer.VisibleCount);
+        Assert.True(AdsManager.Instance!.bannerBGScript!.TryGetBackdrop(BannerBgManager.Kind.Adaptive, out var backdrop, out _));
+        Assert.Equal(backdrop.y + backdrop.height, UISystem.Current.reservedTop, 1);
+    }
 }

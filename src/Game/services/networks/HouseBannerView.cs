@@ -25,6 +25,8 @@ internal sealed class HouseBannerView : IBannerView
         Creative = HouseCreative.Pick(Math.Abs(unitId.GetHashCode()) % 8);
         Caption = "DEADSHOT OPS  |  " + Creative.headline + "  |  PLAY NOW";
         Lines = new[] { "DEADSHOT OPS", Creative.headline, "PLAY NOW" };
+        // the layer also keeps the UI clear of the backdrop while the banner is still loading
+        HouseBannerLayer.Ensure();
     }
 
     public AdSize Size { get; }
@@ -188,7 +190,7 @@ public sealed class HouseBannerLayer : Behaviour
 
     internal static bool MarloVisible => layer != null && layer && layer.marloVisible;
 
-    private static HouseBannerLayer Ensure()
+    internal static HouseBannerLayer Ensure()
     {
         if (layer != null && layer) return layer;
         var go = new GameObject("HouseBanners");
@@ -208,6 +210,15 @@ public sealed class HouseBannerLayer : Behaviour
             if (b.Visible) Reserve(RectOf(b, sw, sh, out _, out _, out _), sh, ref top, ref bottom);
         }
         if (marloVisible) Reserve(marloRect, sh, ref top, ref bottom);
+        // a backdrop goes up with the request, before its banner fills: the UI keeps clear of it from then on
+        var bg = AdsManager.Instance?.bannerBGScript;
+        if (bg != null && bg)
+        {
+            for (var k = BannerBgManager.Kind.Standard; k <= BannerBgManager.Kind.Native; k++)
+            {
+                if (bg.TryGetBackdrop(k, out var r, out _)) Reserve(r, sh, ref top, ref bottom);
+            }
+        }
         var ui = UISystem.Current;
         ui.reservedTop = top;
         ui.reservedBottom = bottom;
