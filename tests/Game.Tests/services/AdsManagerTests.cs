@@ -21,6 +21,8 @@ public sealed class AdsManagerTests
         rig.Ready();
         Assert.True(rig.tw.Logged("Interstitial ad loaded with response : "));
         Assert.True(rig.tw.Logged("Marlo Ads initialization complete."));
+        // network B's own driver hears the same answer
+        Assert.True(rig.tw.StepUntilReal(() => rig.tw.Logged("Init Success")));
 
         rig.tw.World.Scenes.Register(new SceneDefinition("Empty", _ => { }));
         Assert.True(rig.tw.World.Scenes.LoadSceneNow("Empty"));
@@ -91,6 +93,14 @@ public sealed class AdsManagerTests
         Assert.True(tw.Logged("Interstitial ad full screen content opened."));
         Assert.True(tw.Logged("Interstitial ad recorded an impression."));
         Assert.True(tw.Logged("Interstitial ad paid 0 USD."));
+    }
+
+    [Fact]
+    public void A_refused_network_b_start_is_logged_by_both_listeners()
+    {
+        using var rig = new ServicesRig(configure: (_, b) => b.FailInitialization = true);
+        Assert.True(rig.tw.StepUntilReal(() => rig.tw.Logged("Marlo Ads Initialization Failed: InvalidArgument - The game id was refused.")));
+        Assert.True(rig.tw.StepUntilReal(() => rig.tw.Logged("Init Failed: [InvalidArgument]: The game id was refused.")));
     }
 
     [Fact]

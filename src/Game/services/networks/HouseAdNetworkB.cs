@@ -12,6 +12,7 @@ public sealed class HouseAdNetworkB : IAdNetworkB
     private readonly World world;
     private readonly HashSet<string> ready = new(StringComparer.Ordinal);
     private bool initialising;
+    private readonly List<IMarloInitializationListener> initListeners = new();
     private string bannerPlacement = "";
 
     public HouseAdNetworkB(World world, int seed = 0)
@@ -61,21 +62,30 @@ public sealed class HouseAdNetworkB : IAdNetworkB
 
     public void Initialize(string gameId, bool testMode, IMarloInitializationListener? listener)
     {
-        if (isInitialized || initialising) return;
+        // a second caller while the first is under way hears the same answer; after it, at once
+        if (isInitialized)
+        {
+            if (listener != null) world.MainThread.Post(listener.OnInitializationComplete);
+            return;
+        }
+        if (listener != null) initListeners.Add(listener);
+        if (initialising) return;
         initialising = true;
         this.testMode = testMode;
         GameId = gameId ?? "";
         Later(NextDelay(out _), () =>
         {
             initialising = false;
+            var listeners = initListeners.ToArray();
+            initListeners.Clear();
             if (FailInitialization || string.IsNullOrWhiteSpace(GameId))
             {
-                listener?.OnInitializationFailed(MarloInitializationError.InvalidArgument,
-                    string.IsNullOrWhiteSpace(GameId) ? "The game id is empty." : "The game id was refused.");
+                var why = string.IsNullOrWhiteSpace(GameId) ? "The game id is empty." : "The game id was refused.";
+                foreach (var l in listeners) l.OnInitializationFailed(MarloInitializationError.InvalidArgument, why);
                 return;
             }
             isInitialized = true;
-            listener?.OnInitializationComplete();
+            foreach (var l in listeners) l.OnInitializationComplete();
         });
     }
 
