@@ -116,9 +116,12 @@ public sealed class AnalyticsTests
         Assert.True(tw.Logged("Analytics: upload to http://127.0.0.1:" + server.Port + "/events failed: HTTP 503"));
         var sent = server.Requests.Where(r => r.Method == "POST").ToList();
         Assert.Equal("/events", sent[^1].Path);
-        // the retries carried the same batch under the same id
-        Assert.Single(sent.Select(r => r.IdempotencyKey).Distinct());
-        var seqs = sent.Skip(2).SelectMany(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("events").EnumerateArray()).Select(x => x.GetProperty("seq").GetInt64());
+        // the uploader may start on the first event, so the five can go in more than one batch; a refused batch is
+        // sent again whole under its own id, and every event arrives in one batch only, in order
+        var batches = sent.GroupBy(r => r.IdempotencyKey).ToList();
+        Assert.Contains(batches, b => b.Count() > 1);
+        Assert.All(batches, b => Assert.Single(b.Select(r => r.Body).Distinct()));
+        var seqs = batches.SelectMany(b => JsonDocument.Parse(b.First().Body).RootElement.GetProperty("events").EnumerateArray()).Select(x => x.GetProperty("seq").GetInt64());
         Assert.Equal(new long[] { 1, 2, 3, 4, 5 }, seqs);
     }
 
