@@ -44,6 +44,12 @@ public static partial class ShopPanels
         var dy = (540f - screenY) / 540f * halfH;
         camGo.transform.position = at + focus + new Vector3(-dx, -dy, -distance);
         camGo.transform.rotation = Quaternion.Identity;
+        // and kept there as the menu's layout moves (a banner, another window shape)
+        var aim = camGo.AddComponent<StageAim>();
+        aim.target = at + focus;
+        aim.distance = distance;
+        aim.screenX = screenX;
+        aim.screenY = screenY;
 
         var lightGo = new GameObject(name + "Light", root.transform);
         lightGo.transform.rotation = Mathf.Euler(35f, -40f, 0f);

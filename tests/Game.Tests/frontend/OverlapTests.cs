@@ -54,10 +54,16 @@ public sealed class OverlapTests
         card.Close();
     }
 
-    [Fact]
-    public void The_gun_stands_disc_sits_above_the_paint_swatches()
+    [Theory]
+    [InlineData(1920, 1080, 0f)]
+    [InlineData(1280, 720, 50f)]
+    [InlineData(800, 450, 50f)]
+    public void The_gun_stands_disc_sits_above_the_paint_swatches(int w, int h, float banner)
     {
         using var f = new MenuFixture(() => Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DailyRewardClock.Current)));
+        ((NullPlatform)f.tw.World.Platform).ScreenWidth = w;
+        ((NullPlatform)f.tw.World.Platform).ScreenHeight = h;
+        UISystem.Current.reservedTop = banner;
         f.ShowOnly("gun", false);
         f.tw.Step(2);
         var cam = f.tw.World.FindObjectsOfType<Camera>().Single(c => c.gameObject.name == "GunShopStageCamera");
