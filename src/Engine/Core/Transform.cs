@@ -318,10 +318,14 @@ public sealed class Transform : Component
     internal int version;
 
     // Invariant: a dirty transform's descendants are all dirty, so marking can stop at a dirty child.
+    /// <summary>The physics bodies that follow this transform, chained; each is noted as moved when it changes.</summary>
+    internal PhysicsBody? physicsBodies;
+
     private void MarkDirty()
     {
         changeStamp++;
         version++;
+        for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
         if (!worldDirty)
         {
             worldDirty = true;

@@ -176,4 +176,17 @@ internal sealed class PhysicsBody
     }
 
     public bool IsDynamic => kind == BodyKind.Dynamic;
+
+    // the moved list: a single body's transform notes it there as it changes, so a sync visits only moved bodies
+    internal PhysicsSystem? owner;
+    internal PhysicsBody? nextOnTransform;
+    internal bool queued;
+
+    /// <summary>Called by the transform as it (or a parent) changes.</summary>
+    internal void NoteMoved()
+    {
+        if (queued || owner == null) return;
+        queued = true;
+        owner.NoteMoved(this);
+    }
 }

@@ -27,6 +27,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly List<Collider> colliderBuffer = new();
     private readonly List<RigidBodyShape> shapeBuffer = new();
     private readonly List<PhysicsBody> rebuildBuffer = new();
+    // single bodies whose transforms changed since they were last synced, in no order; see SyncTransforms
+    private readonly List<PhysicsBody> movedBodies = new();
+    private readonly List<PhysicsBody> movedBuffer = new();
+    private static readonly IComparer<PhysicsBody> byListIndex = Comparer<PhysicsBody>.Create(static (a, b) => a.listIndex.CompareTo(b.listIndex));
     private int syncedStamp = int.MinValue;
     private bool stepping;
     private bool dispatching;
@@ -291,6 +295,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         jb.Tag = body;
         foreach (var s in c.shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
         AddToList(body);
+        body.owner = this;
+        body.nextOnTransform = t.physicsBodies;
+        t.physicsBodies = body;
         c.body = body;
         c.boundRigidbody = rb;
         foreach (var s in c.shapes) rayTree.Add(s);
@@ -406,6 +413,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             list.RemoveAt(list.Count - 1);
         }
         b.listIndex = -1;
+        UnlinkFromTransform(b);
         if (b.jb.IsValid) jworld.Remove(b.jb);
         if (b.single != null)
         {
@@ -427,8 +435,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private void SyncTransforms(bool moving)
     {
         syncedStamp = Transform.changeStamp;
-        SyncSingles(staticBodies);
-        if (moving) SyncSingles(movingBodies);
+        SyncMoved(moving);
         foreach (var d in dynamicBodies)
         {
             var t = d.transform;
@@ -441,11 +448,88 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
     }
 
-    private void SyncSingles(List<PhysicsBody> list)
+    internal void NoteMoved(PhysicsBody b) => movedBodies.Add(b);
+
+    private static void UnlinkFromTransform(PhysicsBody b)
     {
-        for (var i = 0; i < list.Count; i++)
+        var t = b.transform;
+        if (ReferenceEquals(t.physicsBodies, b)) t.physicsBodies = b.nextOnTransform;
+        else
+        {
+            for (var p = t.physicsBodies; p != null; p = p.nextOnTransform)
+            {
+                if (!ReferenceEquals(p.nextOnTransform, b)) continue;
+                p.nextOnTransform = b.nextOnTransform;
+                break;
+            }
+        }
+        b.nextOnTransform = null;
+        b.owner = null;
+    }
+
+    /// <summary>
+    /// Syncs the moved static bodies, then (unless the step drives them) the moved kinematic and character ones,
+    /// each in the order of its list, as a scan of every body would meet them: only where it looks differs.
+    /// </summary>
+    private void SyncMoved(bool moving)
+    {
+        if (movedBodies.Count == 0) return;
+        movedBuffer.Clear();
+        var keep = 0;
+        for (var i = 0; i < movedBodies.Count; i++)
+        {
+            var b = movedBodies[i];
+            if (b.listIndex < 0)
+            {
+                b.queued = false;
+                continue;
+            }
+            if (b.kind == BodyKind.Static)
+            {
+                movedBuffer.Add(b);
+                b.queued = false;
+            }
+            else if (moving)
+            {
+                b.queued = false;
+            }
+            else
+            {
+                movedBodies[keep++] = b;
+                continue;
+            }
+        }
+        if (moving)
+        {
+            // the moving ones go after the static ones, as in a scan of both lists
+            var statics = movedBuffer.Count;
+            for (var i = 0; i < movedBodies.Count; i++)
+            {
+                var b = movedBodies[i];
+                if (b.listIndex >= 0 && b.kind != BodyKind.Static && !b.queued) movedBuffer.Add(b);
+            }
+            movedBodies.Clear();
+            movedBuffer.Sort(0, statics, byListIndex);
+            SyncSingles(movedBuffer, 0, statics);
+            movedBuffer.Sort(statics, movedBuffer.Count - statics, byListIndex);
+            SyncSingles(movedBuffer, statics, movedBuffer.Count);
+        }
+        else
+        {
+            movedBodies.RemoveRange(keep, movedBodies.Count - keep);
+            movedBuffer.Sort(0, movedBuffer.Count, byListIndex);
+            SyncSingles(movedBuffer, 0, movedBuffer.Count);
+        }
+        movedBuffer.Clear();
+    }
+
+    private void SyncSingles(List<PhysicsBody> list, int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
             var b = list[i];
+            // a body rebuilt by an earlier one's resize is gone from its list
+            if (b.listIndex < 0) continue;
             var t = b.transform;
             if (t.version == b.syncedVersion) continue;
             b.syncedVersion = t.version;
