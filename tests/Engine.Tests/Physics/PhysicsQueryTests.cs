@@ -323,3 +323,65 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.True(Near(5.5f, hit.distance, 1e-3f), "after rescale " + hit.distance);
     }
 }
+
+/// <summary>Queries see every body whose transform moved, however it moved, without a step in between.</summary>
+public sealed class PhysicsMovedBodyTests : IDisposable
+{
+    private readonly TestWorld tw = new();
+
+    public PhysicsMovedBodyTests() => tw.World.MakeCurrent();
+
+    public void Dispose() => tw.Dispose();
+
+    [Theory]
+    [InlineData("own transform")]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("second collider on the object")]
+    [InlineData("first of two colliders removed")]
+    [InlineData("moved twice between queries")]
+    public void A_ray_finds_a_collider_where_its_transform_went(string how)
+    {
+        var root = new GameObject("Root");
+        var mid = new GameObject("Mid");
+        mid.transform.SetParent(root.transform, false);
+        var box = new GameObject("Box");
+        box.transform.SetParent(mid.transform, false);
+        box.transform.position = new Vector3(0f, 1f, 5f);
+        var first = box.AddComponent<BoxCollider>();
+        var second = how.Contains("two colliders", StringComparison.Ordinal) || how.StartsWith("second", StringComparison.Ordinal)
+            ? box.AddComponent<SphereCollider>()
+            : null;
+        tw.Step();
+        Assert.True(Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, out _, 10f));
+
+        if (how == "first of two colliders removed")
+        {
+            Component.Destroy(first);
+            tw.Step();
+        }
+        var shift = new Vector3(20f, 0f, 0f);
+        switch (how)
+        {
+            case "parent": mid.transform.position += shift; break;
+            case "grandparent": root.transform.position += shift; break;
+            case "moved twice between queries":
+                box.transform.position += shift * 0.5f;
+                Assert.True(Physics.Raycast(new Vector3(10f, 1f, 0f), Vector3.UnitZ, out _, 10f));
+                box.transform.position += shift * 0.5f;
+                break;
+            default: box.transform.position += shift; break;
+        }
+        // no step: the query itself must bring the body along
+        Assert.False(Physics.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 10f));
+        Assert.True(Physics.Raycast(new Vector3(20f, 1f, 0f), Vector3.UnitZ, out var hit, 10f));
+        Assert.Same(box.transform, hit.transform);
+        if (second != null && how.StartsWith("second", StringComparison.Ordinal))
+        {
+            Component.Destroy(first);
+            tw.Step();
+            Assert.True(Physics.Raycast(new Vector3(20f, 1f, 0f), Vector3.UnitZ, out hit, 10f));
+            Assert.Same(second, hit.collider);
+        }
+    }
+}
