@@ -30,7 +30,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     // single bodies whose transforms changed since they were last synced, in no order; see SyncTransforms
     private readonly List<PhysicsBody> movedBodies = new();
     private readonly List<PhysicsBody> movedBuffer = new();
-    private static readonly IComparer<PhysicsBody> byListIndex = Comparer<PhysicsBody>.Create(static (a, b) => a.listIndex.CompareTo(b.listIndex));
+    // sorted through a span with a cached delegate: a list's Sort with a comparer wraps it in a new delegate per call
+    private static readonly Comparison<PhysicsBody> byListIndex = static (a, b) => a.listIndex.CompareTo(b.listIndex);
     private int syncedStamp = int.MinValue;
     private bool stepping;
     private bool dispatching;
@@ -509,15 +510,15 @@ public sealed partial class PhysicsSystem : WorldSystem
                 if (b.listIndex >= 0 && b.kind != BodyKind.Static && !b.queued) movedBuffer.Add(b);
             }
             movedBodies.Clear();
-            movedBuffer.Sort(0, statics, byListIndex);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer)[..statics].Sort(byListIndex);
             SyncSingles(movedBuffer, 0, statics);
-            movedBuffer.Sort(statics, movedBuffer.Count - statics, byListIndex);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer)[statics..].Sort(byListIndex);
             SyncSingles(movedBuffer, statics, movedBuffer.Count);
         }
         else
         {
             movedBodies.RemoveRange(keep, movedBodies.Count - keep);
-            movedBuffer.Sort(0, movedBuffer.Count, byListIndex);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer).Sort(byListIndex);
             SyncSingles(movedBuffer, 0, movedBuffer.Count);
         }
         movedBuffer.Clear();
