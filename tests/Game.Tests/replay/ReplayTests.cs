@@ -112,6 +112,26 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_recording_cut_off_after_whole_chunks_plays_what_there_is()
+    {
+        var full = ReplayFile.Load(MakeFile());
+        var cut = new ReplayFile { Seed = full.Seed, RandomState = full.RandomState, Prefs = full.Prefs };
+        for (var i = 0; i < full.Names.Count; i++) cut.Names.Add(full.Names[i]);
+        for (var f = 0; f < 120; f++)
+        {
+            cut.FrameTimes.Add(full.FrameTimes[f]);
+            cut.FrameInputs.Add(full.FrameInputs[f]);
+            if (full.Checksums.TryGetValue(f + 1, out var c)) cut.Checksums[f + 1] = c;
+        }
+        var path = Path.Combine(dir, "killed.rep.part");
+        cut.Save(path);
+        var back = ReplayFile.Load(path);
+        Assert.False(back.Complete);
+        Assert.Equal(120, back.FrameCount);
+        Assert.Equal(2, back.Checksums.Count);
+    }
+
     private static void ParsesOrRefuses(byte[] bytes)
     {
         try { ReplayFile.Parse(bytes); }
