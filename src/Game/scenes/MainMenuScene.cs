@@ -20,8 +20,9 @@ public static partial class MainMenuScene
 {
     public const string Name = "MainMenu";
 
-    /// <summary>How far below the top edge the panels' top row starts: the top banner sits above it.</summary>
-    public const float TopRow = 110f;
+    /// <summary>How far below the top edge the panels' top row starts. A banner's strip is kept out of the canvas
+    /// by the UI's own inset, so this is only the margin, as on the level's screen.</summary>
+    public const float TopRow = 40f;
 
     public static readonly Color MenuShade = new(0.03f, 0.04f, 0.05f, 0.72f);
 
