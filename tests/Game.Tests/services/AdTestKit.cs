@@ -27,6 +27,21 @@ internal static class AdTestKit
         return condition();
     }
 
+    /// <summary>Settles until no new log line has come for a few settles (answers of failed loads arrive late).</summary>
+    public static void SettleQuiet(this TestWorld tw, double seconds = 5)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        var quiet = 0;
+        var count = tw.Log.Count;
+        while (quiet < 4 && DateTime.UtcNow < end)
+        {
+            tw.Settle();
+            var now = tw.Log.Count;
+            quiet = now == count ? quiet + 1 : 0;
+            count = now;
+        }
+    }
+
     /// <summary>Lets answers already on their way arrive (a few real milliseconds and frames).</summary>
     public static void Settle(this TestWorld tw, int frames = 5)
     {
@@ -69,4 +84,5 @@ internal sealed class ServicesRig : IDisposable
     }
 
     public void Dispose() => tw.Dispose();
+
 }

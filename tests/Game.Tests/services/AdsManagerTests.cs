@@ -107,7 +107,8 @@ public sealed class AdsManagerTests
     public void Nothing_ready_anywhere_shows_nothing_and_logs_nothing()
     {
         using var rig = new ServicesRig(fill: 0, configure: (_, b) => b.FailInitialization = true);
-        rig.tw.Settle();
+        // every failed load has had its say before we count
+        rig.tw.SettleQuiet();
         var lines = rig.tw.Log.Count;
         rig.ads.ShowInterstialAds();
         rig.tw.Settle();
