@@ -4,6 +4,7 @@ using DeadshotOps.Engine.Testing;
 namespace DeadshotOps.Game.Tests;
 
 /// <summary>A full-screen ad over a level in play: the Esc that closes it stays with it.</summary>
+[Collection(ServicesCollection.Name)]
 public sealed class AdOverLevelTests
 {
     [Fact]

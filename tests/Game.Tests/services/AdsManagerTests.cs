@@ -3,6 +3,7 @@ using DeadshotOps.Engine.Testing;
 
 namespace DeadshotOps.Game.Tests;
 
+[Collection(ServicesCollection.Name)]
 public sealed class AdsManagerTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using DeadshotOps.Engine.Testing;
 
 namespace DeadshotOps.Game.Tests;
 
+[Collection(ServicesCollection.Name)]
 public sealed class AnalyticsTests
 {
     private static List<JsonElement> Events(TestWorld tw, string file = FileAnalytics.FileName)

@@ -4,6 +4,7 @@ using DeadshotOps.Engine.Testing;
 namespace DeadshotOps.Game.Tests;
 
 /// <summary>The menu's top banner sits in its backdrop, and nothing of the menu or a full-window ad hides behind it.</summary>
+[Collection(ServicesCollection.Name)]
 public sealed class BannerLayoutTests
 {
     private static TestWorld MenuWithBanner(int w, int h)

@@ -3,6 +3,7 @@ using DeadshotOps.Engine.Testing;
 
 namespace DeadshotOps.Game.Tests;
 
+[Collection(ServicesCollection.Name)]
 public sealed class BannerTests
 {
     private static int LiveBanners() => HouseBannerLayer.Banners.Count(b => b.Visible);

@@ -4,6 +4,7 @@ using DeadshotOps.Engine.Testing;
 namespace DeadshotOps.Game.Tests;
 
 /// <summary>Every reward id, from the rewarded ad of the house network through the dispatcher to what it grants.</summary>
+[Collection(ServicesCollection.Name)]
 public sealed class RewardFlowTests
 {
     private static TestWorld Online(out HouseAdNetworkA a)
