@@ -11,6 +11,22 @@ public static class MenuAudio
     private static readonly Lazy<AudioClip> MusicClip = new(MakeMusic);
     private static readonly Lazy<AudioClip> ClickClip = new(MakeClick);
 
+    /// <summary>A menu's two sources (looping music, the button click) and the component that plays them.</summary>
+    public static MainMenuSound AddMenuSound(GameObject host)
+    {
+        var music = host.AddComponent<AudioSource>();
+        music.playOnAwake = false;
+        music.loop = true;
+        music.clip = Music;
+        var click = host.AddComponent<AudioSource>();
+        click.playOnAwake = false;
+        click.clip = Click;
+        var sound = host.AddComponent<MainMenuSound>();
+        sound.music = music;
+        sound.sound = click;
+        return sound;
+    }
+
     public static AudioClip Music => MusicClip.Value;
 
     public static AudioClip Click => ClickClip.Value;

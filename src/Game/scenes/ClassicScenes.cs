@@ -35,16 +35,9 @@ public static partial class ClassicScenes
         var stands = Showroom(out var showcase);
 
         var host = new GameObject("ClassicMenu");
-        var music = host.AddComponent<AudioSource>();
-        music.playOnAwake = false;
-        music.loop = true;
-        music.clip = MenuAudio.Music;
-        var click = host.AddComponent<AudioSource>();
-        click.playOnAwake = false;
-        click.clip = MenuAudio.Click;
-        var sound = host.AddComponent<MainMenuSound>();
-        sound.music = music;
-        sound.sound = click;
+        var sound = MenuAudio.AddMenuSound(host);
+        var music = sound.music!;
+        var click = sound.sound!;
         var menu = host.AddComponent<MainMenu>();
         host.AddComponent<Exitmenu>();
         menu.GunSpawnPoint = showcase;

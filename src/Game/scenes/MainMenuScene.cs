@@ -30,16 +30,9 @@ public static partial class MainMenuScene
     {
         MenuArt.Register();
         var host = new GameObject("MainMenuController");
-        var music = host.AddComponent<AudioSource>();
-        music.playOnAwake = false;
-        music.loop = true;
-        music.clip = MenuAudio.Music;
-        var click = host.AddComponent<AudioSource>();
-        click.playOnAwake = false;
-        click.clip = MenuAudio.Click;
-        var sound = host.AddComponent<MainMenuSound>();
-        sound.music = music;
-        sound.sound = click;
+        var sound = MenuAudio.AddMenuSound(host);
+        var music = sound.music!;
+        var click = sound.sound!;
         host.AddComponent<RewardManager>();
         // the controller is enabled once its panels are wired
         host.SetActive(false);

@@ -10,13 +10,7 @@ public sealed class AdOverLevelTests
     [Fact]
     public void Esc_that_closes_an_ad_over_play_neither_frees_the_pointer_nor_pauses()
     {
-        using var tw = new TestWorld(scenes: GameScenes.Register);
-        ((NullPlatform)tw.World.Platform).IsNetworkReachable = true;
-        AdTestKit.InstantNetworks(tw);
-        tw.Build(GameServices.Ensure);
-        Prefs.SetInt(PrefKeys.Level1, 1);
-        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
-        tw.Step(10);
+        using var tw = OnlineLevel();
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         var gm = GameManager.instance!;
 
@@ -38,13 +32,7 @@ public sealed class AdOverLevelTests
     [Fact]
     public void After_the_continue_offer_revives_the_player_the_pointer_is_locked_for_the_look_again()
     {
-        using var tw = new TestWorld(scenes: GameScenes.Register);
-        ((NullPlatform)tw.World.Platform).IsNetworkReachable = true;
-        AdTestKit.InstantNetworks(tw);
-        tw.Build(GameServices.Ensure);
-        Prefs.SetInt(PrefKeys.Level1, 1);
-        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
-        tw.Step(10);
+        using var tw = OnlineLevel();
         var gm = GameManager.instance!;
         var body = playercontroller.instance!;
         tw.Settle();
@@ -75,6 +63,19 @@ public sealed class AdOverLevelTests
         Assert.False(gm.PausePanel!.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+    }
+
+    // the first level with the services and house networks that answer at once, the first-level hint seen
+    private static TestWorld OnlineLevel()
+    {
+        var tw = new TestWorld(scenes: GameScenes.Register);
+        ((NullPlatform)tw.World.Platform).IsNetworkReachable = true;
+        AdTestKit.InstantNetworks(tw);
+        tw.Build(GameServices.Ensure);
+        Prefs.SetInt(PrefKeys.Level1, 1);
+        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
+        tw.Step(10);
+        return tw;
     }
 
     // held as a hand holds a key, for a few frames
