@@ -9,17 +9,7 @@ namespace DeadshotOps.Game.Tests;
 /// </summary>
 public class LevelEndTests
 {
-    internal static TestWorld Level(int mode, int level, int progress = 0)
-    {
-        var tw = new TestWorld(scenes: GameScenes.Register);
-        Prefs.SetInt(PrefKeys.ModeSelected, mode);
-        Prefs.SetInt(PrefKeys.LevelNo, level);
-        Prefs.SetInt(PrefKeys.LevelsUnlocked(mode), progress);
-        Prefs.SetInt(PrefKeys.Level1, 1);
-        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
-        tw.Step();
-        return tw;
-    }
+    internal static TestWorld Level(int mode, int level, int progress = 0) => GameplayLevel.Start(mode, level, progress);
 
     internal static List<GameObject> LiveEnemies()
     {

@@ -5,18 +5,7 @@ namespace DeadshotOps.Game.Tests;
 
 public class GameplaySceneTests
 {
-    private static TestWorld Level(int mode, int level, int progress = 0)
-    {
-        var tw = new TestWorld(scenes: GameScenes.Register);
-        Prefs.SetInt(PrefKeys.ModeSelected, mode);
-        Prefs.SetInt(PrefKeys.LevelNo, level);
-        Prefs.SetInt(PrefKeys.LevelsUnlocked(mode), progress);
-        // the first-level hint has been seen
-        Prefs.SetInt(PrefKeys.Level1, 1);
-        Assert.True(tw.World.Scenes.LoadSceneNow(GameplayScene.Name));
-        tw.Step();
-        return tw;
-    }
+    private static TestWorld Level(int mode, int level, int progress = 0) => GameplayLevel.Start(mode, level, progress);
 
     private static List<GameObject> LiveEnemies()
     {
