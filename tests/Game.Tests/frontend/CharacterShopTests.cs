@@ -188,6 +188,31 @@ public sealed class CharacterShopTests
         Assert.Equal(0, display.Shown);
     }
 
+    [Fact]
+    public void TheMenusCharacterHoldsTheSelectedGunInPlaceOfItsOwnRifle()
+    {
+        using var tw = new TestWorld();
+        Prefs.SetInt(PrefKeys.SelectedGun, 5);
+        var display = tw.Build(() => SelectedCharacterDisplay.Build(Vector3.Zero).GetComponent<SelectedCharacterDisplay>()!);
+        tw.Step();
+        Assert.Equal(5, display.ShownGun);
+        var held = display.GetComponentsInChildren<GunPreviewModel>(true);
+        Assert.Equal(5, Assert.Single(held).gunIndex);
+        Assert.NotNull(held[0].Model);
+        // nothing of the character's own rifle is drawn beside it
+        var rifle = held[0].transform.parent!;
+        var own = rifle.gameObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => !r.transform.IsChildOf(held[0].transform));
+        Assert.All(own, r => Assert.False(r.enabled));
+        Assert.Contains(held[0].gameObject.GetComponentsInChildren<MeshRenderer>(true), r => r.enabled);
+
+        Prefs.SetInt(PrefKeys.SelectedGun, 9);
+        tw.Step(2);
+        Assert.Equal(9, Assert.Single(display.GetComponentsInChildren<GunPreviewModel>(true)).gunIndex);
+        Prefs.SetInt(PrefKeys.SelectedGun, 99);
+        tw.Step(2);
+        Assert.Equal(0, display.ShownGun);
+    }
+
     // Each character is its own: no two share a name, and no two share uniform, headgear and gear.
     [Fact]
     public void AtLeastSixCharactersEachClearlyDistinct()
