@@ -19,9 +19,7 @@ public static partial class ShopPanels
         var stage = CharacterStage(shop);
         panel.AddComponent<PanelStage>().stage = stage;
 
-        if (back != null) Button(p, "Back", TopLeft, At(40f, TopRow), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
-        Label(p, "Title", Top, new Vector2(0f, -TopRow), new Vector2(900f, 90f), "CHARACTERS", 64, Ink, TextAnchor.MiddleCenter, true);
-        CoinLabel(p);
+        Header(p, "CHARACTERS", back);
         shop.LockImage = Image(p, "LockImage", TopLeft, At(760f, TopRow + 100f), new Vector2(300f, 70f), LockRed).gameObject;
         Label(shop.LockImage.transform, "Caption", Center, Vector2.Zero, new Vector2(300f, 70f), "LOCKED", 40, Ink, TextAnchor.MiddleCenter, true);
 

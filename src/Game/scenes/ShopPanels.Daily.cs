@@ -45,16 +45,7 @@ public static partial class ShopPanels
         // the claimable day comes first in reading order, else the later button
         FocusScope.Modal(panel).onBack.AddListener(leave);
 
-        var congrats = Panel(p, "CongratulationsPanel", new Color(0f, 0f, 0f, 0.6f));
-        var box = Image(congrats.transform, "Box", Center, Vector2.Zero, new Vector2(900f, 400f), new Color(0.08f, 0.09f, 0.12f, 0.97f), true).transform;
-        Label(box, "Title", Top, new Vector2(0f, -40f), new Vector2(860f, 100f), "CONGRATULATIONS!", 64, Accent, TextAnchor.MiddleCenter, true);
-        Label(box, "Text", Center, new Vector2(0f, 10f), new Vector2(860f, 80f), "TODAY'S COINS ARE YOURS", 36, Ink, TextAnchor.MiddleCenter, true);
-        var ok = Button(box, "OK", Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f), "OK", Go, daily.OK, 44);
-        var okScope = FocusScope.Modal(congrats);
-        okScope.priority = 1;
-        okScope.firstSelected = ok;
-        okScope.onBack.AddListener(daily.OK);
-        congrats.SetActive(false);
+        var congrats = OkMessage(p, "CongratulationsPanel", 0.6f, new Vector2(900f, 400f), "CONGRATULATIONS!", 64, "TODAY'S COINS ARE YOURS", 36, daily.OK);
         daily.CongratulationsPanel = congrats;
         return daily;
     }

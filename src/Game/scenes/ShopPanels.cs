@@ -43,6 +43,34 @@ public static partial class ShopPanels
     }
 
     /// <summary>A bar frame with its fill image (filled horizontally, from the left).</summary>
+    // the back button the menu may bring, the panel's title and its coin label
+    private static void Header(Transform panel, string title, Action? back)
+    {
+        if (back != null) Button(panel, "Back", TopLeft, At(40f, TopRow), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
+        Label(panel, "Title", Top, new Vector2(0f, -TopRow), new Vector2(900f, 90f), title, 64, Ink, TextAnchor.MiddleCenter, true);
+        CoinLabel(panel);
+    }
+
+    /// <summary>
+    /// A message over the shop with a title, a line and an OK that calls <paramref name="ok"/>: a modal prompt whose
+    /// focus starts on OK and whose back key answers OK too. Built hidden.
+    /// </summary>
+    private static GameObject OkMessage(Transform parent, string name, float shade, Vector2 size, string title, int titleSize, string text, int textSize, Action ok)
+    {
+        var message = Panel(parent, name, new Color(0f, 0f, 0f, shade));
+        var inner = size.X - 40f;
+        var box = Image(message.transform, "Box", Center, Vector2.Zero, size, new Color(0.08f, 0.09f, 0.12f, 0.97f), true).transform;
+        Label(box, "Title", Top, new Vector2(0f, -40f), new Vector2(inner, titleSize + 36f), title, titleSize, Accent, TextAnchor.MiddleCenter, true);
+        Label(box, "Text", Center, new Vector2(0f, 10f), new Vector2(inner, textSize + 44f), text, textSize, Ink, TextAnchor.MiddleCenter, true);
+        var button = Button(box, "OK", Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f), "OK", Go, ok, 44);
+        var scope = FocusScope.Modal(message);
+        scope.priority = 1;
+        scope.firstSelected = button;
+        scope.onBack.AddListener(ok);
+        message.SetActive(false);
+        return message;
+    }
+
     private static Image StatBar(Transform parent, string name, float x, float y, float width)
     {
         var fill = Bar(parent, name, TopLeft, At(x, y), new Vector2(width, 30f), new Color(0.12f, 0.13f, 0.15f, 0.95f), Accent);
@@ -65,10 +93,7 @@ public static partial class ShopPanels
         var stage = GunStage(shop);
         panel.AddComponent<PanelStage>().stage = stage;
 
-        // the menu may bring its own way back
-        if (back != null) Button(p, "Back", TopLeft, At(40f, TopRow), new Vector2(200f, 80f), "BACK", ButtonFace, back, 36);
-        Label(p, "Title", Top, new Vector2(0f, -TopRow), new Vector2(900f, 90f), "GUN SHOP", 64, Ink, TextAnchor.MiddleCenter, true);
-        CoinLabel(p);
+        Header(p, "GUN SHOP", back);
         shop.GunNameText = Label(p, "GunName", TopLeft, At(60f, TopRow + 90f), new Vector2(1040f, 70f), "", 50, Accent, TextAnchor.MiddleLeft, true);
 
         // paint swatches under the stand
@@ -147,16 +172,7 @@ public static partial class ShopPanels
         }
 
         // the purchase message; closing it confirms the gun and puts the price away
-        var unlocked = Panel(p, "GunUnlocked", new Color(0f, 0f, 0f, 0.55f));
-        var box = Image(unlocked.transform, "Box", Center, Vector2.Zero, new Vector2(860f, 360f), new Color(0.08f, 0.09f, 0.12f, 0.97f), true).transform;
-        Label(box, "Title", Top, new Vector2(0f, -40f), new Vector2(820f, 90f), "GUN UNLOCKED!", 60, Accent, TextAnchor.MiddleCenter, true);
-        Label(box, "Text", Center, new Vector2(0f, 10f), new Vector2(820f, 70f), "IT IS YOURS FOR EVERY LEVEL", 34, Ink, TextAnchor.MiddleCenter, true);
-        var ok = Button(box, "OK", Bottom, new Vector2(0f, 40f), new Vector2(300f, 90f), "OK", Go, shop.GunUnlockedCongratulations, 44);
-        var scope = FocusScope.Modal(unlocked);
-        scope.priority = 1;
-        scope.firstSelected = ok;
-        scope.onBack.AddListener(shop.GunUnlockedCongratulations);
-        unlocked.SetActive(false);
+        var unlocked = OkMessage(p, "GunUnlocked", 0.55f, new Vector2(860f, 360f), "GUN UNLOCKED!", 60, "IT IS YOURS FOR EVERY LEVEL", 34, shop.GunUnlockedCongratulations);
         shop.UnlockedMessage = unlocked;
 
         stage.SetActive(false);

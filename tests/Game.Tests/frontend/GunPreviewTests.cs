@@ -5,18 +5,11 @@ namespace DeadshotOps.Game.Tests;
 
 public sealed class GunPreviewTests
 {
-    public static TheoryData<int> EveryGun()
-    {
-        var d = new TheoryData<int>();
-        for (var i = 0; i < GunLineup.Count; i++) d.Add(i);
-        return d;
-    }
-
     // The gun on the stand is built when first shown, without hands or the parts parked out of the first-person
     // view (a sniper's stripper clip), with its gun switched off, centred on the stand and as big as the stand
     // allows, whatever size its view model has.
     [Theory]
-    [MemberData(nameof(EveryGun))]
+    [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
     public void EveryGunStandsCentredAtACommonSizeWithoutHands(int index)
     {
         using var tw = new TestWorld();

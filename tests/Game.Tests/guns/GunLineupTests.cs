@@ -6,13 +6,6 @@ namespace DeadshotOps.Game.Tests;
 // The line-up table: its order, its guns' models, clips and sounds, and the shop's bars worked out from the tuning.
 public sealed class GunLineupTests
 {
-    public static TheoryData<int> EveryGun()
-    {
-        var d = new TheoryData<int>();
-        for (var i = 0; i < GunLineup.Count; i++) d.Add(i);
-        return d;
-    }
-
     [Fact]
     public void TheLineUpRisesFromThePistolEveryoneOwnsToTheRocketLauncher()
     {
@@ -52,7 +45,7 @@ public sealed class GunLineupTests
     };
 
     [Theory]
-    [MemberData(nameof(EveryGun))]
+    [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
     public void EveryGunHasAViewModelClipsAndSoundsAndItsTuning(int index)
     {
         using var tw = new TestWorld();
@@ -111,7 +104,7 @@ public sealed class GunLineupTests
     }
 
     [Theory]
-    [MemberData(nameof(EveryGun))]
+    [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
     public void EveryClipOfEveryGunMovesPartsThatExist(int index)
     {
         using var tw = new TestWorld();

@@ -6,13 +6,6 @@ namespace DeadshotOps.Game.Tests;
 /// <summary>Every gun of the line-up as a player meets it: a pull of the trigger, a tap of reload, and what is on screen.</summary>
 public sealed class LineupInPlayTests
 {
-    public static TheoryData<int> EveryGun()
-    {
-        var d = new TheoryData<int>();
-        for (var i = 0; i < GunLineup.Count; i++) d.Add(i);
-        return d;
-    }
-
     // How a reload treats what is left in the clip: swapped with the magazine, or topped up from the reserve.
     private static readonly HashSet<Type> TopsUp = new() { typeof(revolver), typeof(sniper), typeof(shotgun), typeof(slugger), typeof(flamethrower), typeof(remoter) };
 
@@ -54,7 +47,7 @@ public sealed class LineupInPlayTests
     // and its view model stayed out, in the picture and clear of the screen's panels all along; then it fires
     // through its sights, still clear of the panels.
     [Theory]
-    [MemberData(nameof(EveryGun))]
+    [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
     public void EveryGunFiresSpendsAsItsFamilySaysReloadsAndStaysInFrame(int index)
     {
         using var tw = new TestWorld();

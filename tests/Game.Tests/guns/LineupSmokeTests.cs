@@ -5,16 +5,9 @@ namespace DeadshotOps.Game.Tests;
 
 public sealed class LineupSmokeTests
 {
-    public static TheoryData<int> EveryGun()
-    {
-        var d = new TheoryData<int>();
-        for (var i = 0; i < GunLineup.Count; i++) d.Add(i);
-        return d;
-    }
-
     // Every gun comes out, fires, reloads and goes away again without an error or a warning in the log.
     [Theory]
-    [MemberData(nameof(EveryGun))]
+    [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
     public void EveryGunComesOutFiresReloadsAndGoesAway(int index)
     {
         using var tw = new TestWorld();
