@@ -1,18 +1,5 @@
 namespace DeadshotOps.Game;
 
-/// <summary>The surface tags that make impacts differ (dust on concrete, sparks on metal, splinters, splashes, shards).</summary>
-public static class SurfaceTags
-{
-    public const string Concrete = "concrete";
-    public const string Metal = "metal";
-    public const string Wood = "wood";
-    public const string Water = "water";
-    public const string Glass = "glass";
-
-    /// <summary>Soft things (sandbags, cloth, sand) that take no bullet holes.</summary>
-    public const string NoDecal = "nodecal";
-}
-
 /// <summary>What kind of pickup a map places at a point.</summary>
 public enum MapPickup { Health, Ammo, Grenade, Cash }
 
@@ -43,28 +30,6 @@ public sealed class MapRefs
 
     /// <summary>Where the pre-placed enemies stand, and whether they are soldiers (else zombies).</summary>
     public readonly List<(Vector3 position, float yaw, bool soldier)> guards = new();
-}
-
-/// <summary>The sky, fog and ambient light of a map, applied when the map is switched on.</summary>
-public sealed class MapAtmosphere : Behaviour
-{
-    public bool fog = true;
-    public Color fogColor = Color.gray;
-    public float fogDensity = 0.01f;
-    public Color ambientLight = new(0.4f, 0.4f, 0.45f);
-
-    /// <summary>The map's own track, handed to the level's music source before the level starts it.</summary>
-    public AudioClip? music;
-    public AudioSource? musicSource;
-
-    protected override void OnEnable()
-    {
-        if (music != null && musicSource != null) musicSource.clip = music;
-        RenderSettings.fog = fog;
-        RenderSettings.fogColor = fogColor;
-        RenderSettings.fogDensity = fogDensity;
-        RenderSettings.ambientLight = ambientLight;
-    }
 }
 
 /// <summary>

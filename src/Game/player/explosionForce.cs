@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the game's component names are lower case by design
-using System.Collections;
 
 namespace DeadshotOps.Game;
 
@@ -75,64 +74,5 @@ public sealed class explosionForce : Behaviour
         s[i] = s[0];
         s[0] = picked;
         return picked;
-    }
-}
-
-/// <summary>The thrown grenade: clears the "Gernade" flag when thrown and explodes after its fuse.</summary>
-public sealed class grenade : Behaviour
-{
-    public float waitTime = 2f;
-    public Prefab? explosion;
-
-    protected override void Start()
-    {
-        Prefs.SetInt(PrefKeys.Gernade, 0);
-        StartCoroutine(Fuse());
-    }
-
-    private IEnumerator Fuse()
-    {
-        yield return new WaitForSeconds(waitTime);
-        Explode();
-    }
-
-    private void Explode()
-    {
-        Debug.Log("Explosion Works");
-        if (explosion != null) Instantiate(explosion, transform.position, transform.rotation);
-        Destroy(gameObject);
-    }
-}
-
-/// <summary>A prop that blows up (a barrel): takes "Damage", and at zero leaves a wreck and an explosion.</summary>
-public sealed class explosive : Behaviour
-{
-    public float hitpoints = 100f;
-    public float radius = 3f;
-    public float power = 100f;
-    public int layer = LayerMask.Everything;
-    public Prefab? spawnobject;
-    public Prefab? explosion;
-
-    private bool blown;
-    private readonly Collider[] inReach = new Collider[128];
-
-    public void Damage(float amount) => hitpoints -= amount;
-
-    protected override void Update()
-    {
-        if (blown || hitpoints > 0f) return;
-        blown = true;
-        var here = transform.position;
-        if (spawnobject != null) Instantiate(spawnobject, here, transform.rotation);
-        if (explosion != null) Instantiate(explosion, here, Quaternion.Identity);
-        var n = Physics.OverlapSphereNonAlloc(here, radius, inReach, layer);
-        for (var i = 0; i < n; i++)
-        {
-            var body = inReach[i] != null ? inReach[i].attachedRigidbody : null;
-            body?.AddExplosionForce(power, here, radius, 1f);
-        }
-        Array.Clear(inReach, 0, n);
-        Destroy(gameObject);
     }
 }
