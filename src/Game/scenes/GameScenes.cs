@@ -7,6 +7,8 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry scenes)
     {
+        // the level's sounds take a while to make: start on them while the window opens
+        AudioWarmup.Begin();
         scenes.Register(new SceneDefinition(BootScenes.SplashName, BootScenes.BuildSplash));
         scenes.Register(new SceneDefinition(MainMenuScene.Name, MainMenuScene.Build));
         scenes.Register(new SceneDefinition(GameplayScene.Name, GameplayScene.Build, GameplayScene.Alias));

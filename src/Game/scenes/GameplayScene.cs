@@ -14,7 +14,7 @@ public static partial class GameplayScene
 
     public static void Build(World world)
     {
-        AudioWarmup.All();
+        AudioWarmup.Begin();
         // the level controller first: the screen's buttons are bound to it
         var controller = new GameObject("GameManager");
         var music = controller.AddComponent<AudioSource>();
