@@ -21,8 +21,8 @@ public sealed class HeadBob : PoseDriver
 
     protected override void Pose(Animator animator, float deltaTime)
     {
-        var speed = animator.GetFloat("speed");
-        var grounded = animator.GetBool("grounded");
+        var speed = animator.GetFloat(BodyAnimator.Speed);
+        var grounded = animator.GetBool(BodyAnimator.Grounded);
         var wanted = grounded ? Mathf.Clamp01(speed / fullSpeed) : 0f;
         amount = Mathf.Lerp(amount, wanted, deltaTime * 6f);
         phase += deltaTime * strideFrequency * (0.6f + speed * 0.25f) * MathF.PI * 2f;

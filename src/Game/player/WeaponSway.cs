@@ -17,9 +17,9 @@ public sealed class WeaponSway : PoseDriver
 
     protected override void Pose(Animator animator, float deltaTime)
     {
-        var speed = animator.GetFloat("speed");
-        var grounded = animator.GetBool("grounded");
-        var jumping = animator.GetBool("jump");
+        var speed = animator.GetFloat(BodyAnimator.Speed);
+        var grounded = animator.GetBool(BodyAnimator.Grounded);
+        var jumping = animator.GetBool(BodyAnimator.Jump);
         amount = Mathf.Lerp(amount, grounded ? Mathf.Clamp01(speed / fullSpeed) : 0f, deltaTime * 5f);
         phase += deltaTime * (1.2f + speed * 0.45f) * MathF.PI * 2f;
         if (phase > MathF.PI * 4f) phase -= MathF.PI * 4f;

@@ -170,103 +170,132 @@ public sealed class playercontroller : Behaviour
         var sound = PlayerSfx.On;
         var grounded = controller != null && controller.isGrounded;
 
-        // 1. yaw-only frame of the camera: walking follows the view, never its pitch
+        FollowViewYaw();
+        var h = TouchInput.GetAxisRaw("Horizontal");
+        var v = TouchInput.GetAxisRaw("Vertical");
+        ReadLocalVelocity();
+        ChooseRunFromStick(v);
+
+        if (climbladder && !grounded && canclimb) Climb(v, sound);
+        else Walk(h, v, grounded, dt, now, sound);
+
+        CheckDeath();
+        FollowStanceAndFeedAnimators(grounded, dt);
+        MoveBody(dt);
+        LandOrTakeOff(sound);
+        Regenerate(dt);
+        FadeHurtOverlay(dt);
+    }
+
+    // Walking follows the view's yaw, never its pitch.
+    private void FollowViewYaw()
+    {
         var camYaw = mycamera != null ? mycamera.eulerAngles.Y : transform.eulerAngles.Y;
         reference.eulerAngles = new Vector3(0f, camYaw, 0f);
         forward = reference.forward;
         right = new Vector3(forward.Z, 0f, -forward.X);
+    }
 
-        // 2.
-        var h = TouchInput.GetAxisRaw("Horizontal");
-        var v = TouchInput.GetAxisRaw("Vertical");
+    private void ReadLocalVelocity()
+    {
         var velocity = controller != null ? controller.velocity : Vector3.Zero;
         localvelocity = transform.InverseTransformDirection(velocity);
+    }
 
-        // 3. running needs no button: the stick pushed nearly all the way
+    // Running needs no button: the stick pushed nearly all the way.
+    private void ChooseRunFromStick(float v)
+    {
         isRun = v >= 0.95f;
         speed = isRun ? runspeed : normalspeed;
+    }
 
-        if (climbladder && !grounded && canclimb)
+    private void Climb(float v, bool sound)
+    {
+        if (inventory != null) inventory.hideweapons = true;
+        airTime = 0f;
+        crouching = false;
+        if (localvelocity.Length() / speed >= 0.1f && sound)
         {
-            // 4. ladder
-            if (inventory != null) inventory.hideweapons = true;
-            airTime = 0f;
-            crouching = false;
-            if (localvelocity.Length() / speed >= 0.1f && sound)
+            if (myAudioSource != null)
             {
-                if (myAudioSource != null)
+                SetClip(myAudioSource, climbloop);
+                if (!myAudioSource.isPlaying)
                 {
-                    SetClip(myAudioSource, climbloop);
-                    if (!myAudioSource.isPlaying)
-                    {
-                        myAudioSource.loop = true;
-                        myAudioSource.Play();
-                    }
+                    myAudioSource.loop = true;
+                    myAudioSource.Play();
                 }
             }
-            else myAudioSource?.Stop();
+        }
+        else myAudioSource?.Stop();
 
-            var d = ladderposition - transform.position;
-            addVector = d.Length() > 0.05f ? Vector3.Normalize(d) : Vector3.Zero;
-            if (rotatescript != null)
-            {
-                rotatescript.climbing = true;
-                rotatescript.ladderforward = ladderforward;
-            }
-            targetDirection = Mathf.Normalized(climbdirection * v) + addVector;
-            moveDirection = targetDirection * climbspeed;
+        var d = ladderposition - transform.position;
+        addVector = d.Length() > 0.05f ? Vector3.Normalize(d) : Vector3.Zero;
+        if (rotatescript != null)
+        {
+            rotatescript.climbing = true;
+            rotatescript.ladderforward = ladderforward;
+        }
+        targetDirection = Mathf.Normalized(climbdirection * v) + addVector;
+        moveDirection = targetDirection * climbspeed;
+    }
+
+    // Walking, standing or airborne.
+    private void Walk(float h, float v, bool grounded, float dt, float now, bool sound)
+    {
+        if (inventory != null) inventory.hideweapons = false;
+        if (rotatescript != null) rotatescript.climbing = false;
+        targetDirection = Mathf.Normalized(right * h + forward * v);
+        targetVelocity = targetDirection;
+
+        if (grounded) OnGround(now, sound);
+        else InAir(dt, now);
+
+        speed = crouching ? crouchspeed : isRun ? runspeed : normalspeed;
+        running = isRun && !crouching;
+
+        if (respondstoInput)
+        {
+            targetVelocity *= speed;
+            moveDirection.X = targetVelocity.X;
+            moveDirection.Z = targetVelocity.Z;
         }
         else
         {
-            // 5. walking, standing or airborne
-            if (inventory != null) inventory.hideweapons = false;
-            if (rotatescript != null) rotatescript.climbing = false;
-            targetDirection = Mathf.Normalized(right * h + forward * v);
-            targetVelocity = targetDirection;
-
-            if (grounded)
-            {
-                airTime = 0f;
-                if (TouchInput.GetButtonDown("Crouch")) crouchcheck();
-                ApplyStance();
-
-                if (TouchInput.GetButton("Jump") && now > nextjump)
-                {
-                    nextjump = now + jumpinterval;
-                    moveDirection.Y = jumpHeight;
-                    if (sound && jumpclip != null) myAudioSource?.PlayOneShot(jumpclip);
-                    SetBoth("jump", true);
-                    if (crouching) crouchcheck();
-                }
-                else SetBoth("jump", false);
-
-                Footsteps(sound);
-            }
-            else
-            {
-                airTime += dt;
-                moveDirection.Y -= gravity * dt;
-                nextjump = now + jumpinterval;
-                myAudioSource?.Pause();
-            }
-
-            speed = crouching ? crouchspeed : isRun ? runspeed : normalspeed;
-            running = isRun && !crouching;
-
-            if (respondstoInput)
-            {
-                targetVelocity *= speed;
-                moveDirection.X = targetVelocity.X;
-                moveDirection.Z = targetVelocity.Z;
-            }
-            else
-            {
-                moveDirection.X = 0f;
-                moveDirection.Z = 0f;
-            }
+            moveDirection.X = 0f;
+            moveDirection.Z = 0f;
         }
+    }
 
-        // 7. death, handled once until a revive sets checkR again; never after the level is won
+    private void OnGround(float now, bool sound)
+    {
+        airTime = 0f;
+        if (TouchInput.GetButtonDown("Crouch")) crouchcheck();
+        ApplyStance();
+
+        if (TouchInput.GetButton("Jump") && now > nextjump)
+        {
+            nextjump = now + jumpinterval;
+            moveDirection.Y = jumpHeight;
+            if (sound && jumpclip != null) myAudioSource?.PlayOneShot(jumpclip);
+            SetBoth(BodyAnimator.Jump, true);
+            if (crouching) crouchcheck();
+        }
+        else SetBoth(BodyAnimator.Jump, false);
+
+        Footsteps(sound);
+    }
+
+    private void InAir(float dt, float now)
+    {
+        airTime += dt;
+        moveDirection.Y -= gravity * dt;
+        nextjump = now + jumpinterval;
+        myAudioSource?.Pause();
+    }
+
+    // Death is handled once until a revive sets checkR again, and never after the level is won.
+    private void CheckDeath()
+    {
         if (dead && checkR) Revived();
         if (hitpoints <= 0f && checkR && !LevelWon)
         {
@@ -277,8 +306,11 @@ public sealed class playercontroller : Behaviour
             checkR = false;
             Died();
         }
+    }
 
-        // 8-10. camera height follows the stance; animators hear the body
+    // The camera's height follows the stance; the head and the view model hear the body.
+    private void FollowStanceAndFeedAnimators(bool grounded, float dt)
+    {
         var cam = mycamera;
         if (cam != null)
         {
@@ -287,13 +319,13 @@ public sealed class playercontroller : Behaviour
         var speedNow = localvelocity.Length();
         if (weaponanimator != null)
         {
-            weaponanimator.SetBool("grounded", grounded);
-            weaponanimator.SetFloat("speed", speedNow, dampTime, 0.1f);
+            weaponanimator.SetBool(BodyAnimator.Grounded, grounded);
+            weaponanimator.SetFloat(BodyAnimator.Speed, speedNow, dampTime, 0.1f);
         }
         if (headanimator != null)
         {
-            headanimator.SetBool("grounded", grounded);
-            headanimator.SetFloat("speed", speedNow, dampTime, 0.1f);
+            headanimator.SetBool(BodyAnimator.Grounded, grounded);
+            headanimator.SetFloat(BodyAnimator.Speed, speedNow, dampTime, 0.1f);
         }
         if (cam != null)
         {
@@ -301,12 +333,16 @@ public sealed class playercontroller : Behaviour
             cameranewposition = new Vector3(lp.X, cameranewpositionY, lp.Z);
             cam.localPosition = cameranewposition;
         }
+    }
 
-        // 11.
+    private void MoveBody(float dt)
+    {
         if (controller != null && controller.enabled) controller.Move(moveDirection * dt);
         else if (controller == null && !missingBodyLogged) missingBodyLogged = true;
+    }
 
-        // 12. landing and take-off
+    private void LandOrTakeOff(bool sound)
+    {
         var groundedNow = controller != null && controller.isGrounded;
         if (!prevGrounded && groundedNow)
         {
@@ -320,26 +356,30 @@ public sealed class playercontroller : Behaviour
             if (sound && jumpclip != null) myAudioSource2?.PlayOneShot(jumpclip);
         }
         prevGrounded = groundedNow;
+    }
 
-        // 13. regeneration; no clamp, so the last step may pass the maximum and end it. The dead don't heal.
+    // No clamp, so the last step may pass the maximum and end it. The dead don't heal.
+    private void Regenerate(float dt)
+    {
         if (hitpoints < maxhitpoints && !isDead)
         {
             hitpoints += regen * dt;
             ShowHealth(ShownPercent(hitpoints));
         }
+    }
 
-        // 14. red overlay while hurt, fading afterwards
-        if (DamageColor != null)
+    // Red while hurt, fading afterwards.
+    private void FadeHurtOverlay(float dt)
+    {
+        if (DamageColor == null) return;
+        if (isTakingDamage)
         {
-            if (isTakingDamage)
-            {
-                DamageColor.gameObject.SetActive(true);
-                DamageColor.color = damageTint;
-            }
-            else if (DamageColor.color.a > 0f)
-            {
-                DamageColor.color = Color.Lerp(DamageColor.color, Color.clear, dt * 1.8f);
-            }
+            DamageColor.gameObject.SetActive(true);
+            DamageColor.color = damageTint;
+        }
+        else if (DamageColor.color.a > 0f)
+        {
+            DamageColor.color = Color.Lerp(DamageColor.color, Color.clear, dt * 1.8f);
         }
     }
 
@@ -430,7 +470,7 @@ public sealed class playercontroller : Behaviour
         if (src.clip != clip) src.clip = clip;
     }
 
-    private void SetBoth(string parameter, bool value)
+    private void SetBoth(int parameter, bool value)
     {
         weaponanimator?.SetBool(parameter, value);
         headanimator?.SetBool(parameter, value);
