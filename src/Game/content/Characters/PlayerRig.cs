@@ -259,7 +259,7 @@ public static class PlayerRig
 
         var anim = go.AddComponent<Animation>();
         anim.playAutomatically = false;
-        var clip = GunsClips.Throw("throwAnim", 1.3f, 1f);
+        var clip = RigClips.Throw("throwAnim", 1.3f, 1f);
         anim.clip = clip;
         var t = go.AddComponent<throwgrenade>();
         t.projectile = PickupsPrefabs.ThrownGrenade;
@@ -287,8 +287,8 @@ public static class PlayerRig
 
         var anim = go.AddComponent<Animation>();
         anim.playAutomatically = false;
-        var thrust = GunsClips.Strike("meleeAttack", 0.5f, 0f);
-        var slash = GunsClips.Strike("meleeSlash", 0.5f, 70f);
+        var thrust = RigClips.Strike("meleeAttack", 0.5f, 0f);
+        var slash = RigClips.Strike("meleeSlash", 0.5f, 70f);
         anim.clip = thrust;
         anim.AddClip(slash);
         var m = go.AddComponent<meleeWeapon>();

@@ -34,7 +34,7 @@ public sealed class GunDesign
 }
 
 /// <summary>The guns the player holds, built from primitives: the rifle (gun 0) and the pistol (gun 1).</summary>
-public static class GunsModels
+public static class RigGuns
 {
     public static readonly GunDesign RifleDesign = new()
     {
@@ -107,15 +107,15 @@ public static class GunsModels
     {
         var root = new GameObject(d.name) { layer = WeaponLayer };
         root.transform.localPosition = d.normalPosition;
-        var model = Node(GunsClips.Model, root.transform, Vector3.Zero, null, WeaponLayer);
+        var model = Node(RigClips.Model, root.transform, Vector3.Zero, null, WeaponLayer);
         var p = parts(model.transform, arms, sleeves);
 
         var anim = root.AddComponent<Animation>();
         anim.playAutomatically = false;
-        var fire = GunsClips.Fire(d.name + "Fire", d.fireClip, d.kickBack, d.kickPitch, p.slidePath, p.slideTravel);
-        var reload = GunsClips.Reload(d.name + "Reload", d.reloadClip, GunsClips.Model + "/" + p.magazine.name, p.magazine.transform.localPosition);
-        var ready = GunsClips.Ready(d.name + "Ready", d.readyClip);
-        var hide = GunsClips.Hide(d.name + "Hide", d.hideClip);
+        var fire = RigClips.Fire(d.name + "Fire", d.fireClip, d.kickBack, d.kickPitch, p.slidePath, p.slideTravel);
+        var reload = RigClips.Reload(d.name + "Reload", d.reloadClip, RigClips.Model + "/" + p.magazine.name, p.magazine.transform.localPosition);
+        var ready = RigClips.Ready(d.name + "Ready", d.readyClip);
+        var hide = RigClips.Hide(d.name + "Hide", d.hideClip);
         anim.AddClip(fire);
         anim.AddClip(reload);
         anim.AddClip(ready);
@@ -222,7 +222,7 @@ public static class GunsModels
 
         var muzzle = MuzzleFlash(m, new Vector3(0f, 0.02f, 0.17f), 0.07f);
         var shellPos = Node("shellPos", m, new Vector3(0.02f, 0.03f, 0.07f), null, WeaponLayer).transform;
-        return new Parts { magazine = mag, muzzle = muzzle, shellPos = shellPos, slidePath = GunsClips.Model + "/slide", slideTravel = 0.03f };
+        return new Parts { magazine = mag, muzzle = muzzle, shellPos = shellPos, slidePath = RigClips.Model + "/slide", slideTravel = 0.03f };
     }
 
     // Crossed glowing blades facing forward; the gun spins it and shows it for 50 ms per shot.

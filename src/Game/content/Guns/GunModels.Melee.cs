@@ -45,7 +45,7 @@ internal static partial class GunModels
         normal + new Vector3(0f, -0.35f, -0.05f),
         25f, -15f);
 
-    private static T FinishMelee<T>(ViewModelKit k, GunEntry e, GunPoses poses, GunParts parts, float strikeDelay) where T : MeleeFormGun, new()
+    private static T FinishMelee<T>(ViewModelKit k, GunEntry e, GunPoses poses, ViewModelParts parts, float strikeDelay) where T : MeleeFormGun, new()
     {
         var s = Finish<T>(k, e, poses, parts);
         s.strikeDelay = strikeDelay;
@@ -66,7 +66,7 @@ internal static partial class GunModels
         var t = e.tuning;
         var thrust = ThrustClip(e.name + "Thrust", t.fireClip, 0.18f, new Vector3(-15f, 0f, 10f));
         var slash = SlashClip(e.name + "Slash", t.fireClip, 70f, 0.1f);
-        var parts = new GunParts { fire = thrust, fireSound = GunAudio.KnifeSwish };
+        var parts = new ViewModelParts { fire = thrust, fireSound = GunAudio.KnifeSwish };
         var s = FinishMelee<knife>(k, e, MeleePoses(new Vector3(0.12f, -0.08f, 0.4f), new Vector3(0.06f, -0.075f, 0.42f)), parts, 0.12f);
         s.strikes = new List<AnimationClip> { thrust, slash };
         AddClips(s, slash);
@@ -91,7 +91,7 @@ internal static partial class GunModels
         k.Arm(bat, new Vector3(0.01f, -0.03f, -0.04f), new Vector3(0.12f, -0.3f, -0.2f), 0.075f);
         k.Arm(bat, new Vector3(-0.01f, -0.03f, 0.03f), new Vector3(-0.2f, -0.3f, -0.05f), 0.075f);
         var t = e.tuning;
-        var parts = new GunParts { fire = SwingClip(e.name + "Swing", t.fireClip), fireSound = GunAudio.BatSwoosh };
+        var parts = new ViewModelParts { fire = SwingClip(e.name + "Swing", t.fireClip), fireSound = GunAudio.BatSwoosh };
         var s = FinishMelee<baseballbat>(k, e, MeleePoses(new Vector3(0.21f, -0.19f, 0.5f), new Vector3(0.15f, -0.16f, 0.5f)), parts, t.fireClip * 0.45f);
         s.blows = t.blows;
         return Done(s);
@@ -112,7 +112,7 @@ internal static partial class GunModels
         k.Hand(m, new Vector3(0f, -0.005f, 0.0f), new Vector3(0.055f, 0.06f, 0.075f));
         k.Arm(m, new Vector3(0f, -0.01f, -0.03f), new Vector3(0.06f, -0.12f, -0.32f), 0.075f);
         var t = e.tuning;
-        var parts = new GunParts { fire = ClubClip(e.name + "Club", t.fireClip), fireSound = GunAudio.TorchSwish };
+        var parts = new ViewModelParts { fire = ClubClip(e.name + "Club", t.fireClip), fireSound = GunAudio.TorchSwish };
         var s = FinishMelee<flashlight>(k, e, MeleePoses(new Vector3(0.13f, -0.085f, 0.42f), new Vector3(0.06f, -0.05f, 0.42f)), parts, t.fireClip * 0.45f);
         lens.gameObject.SetActive(false);
         s.lensGlow = lens.gameObject;
@@ -146,7 +146,7 @@ internal static partial class GunModels
         k.Hand(m, new Vector3(0f, -0.02f, -0.03f), new Vector3(0.04f, 0.05f, 0.035f));
         k.Arm(m, new Vector3(0f, -0.04f, -0.045f), new Vector3(-0.12f, -0.28f, -0.35f), 0.06f);
         var t = e.tuning;
-        var parts = new GunParts { fire = BashClip(e.name + "Bash", t.fireClip, 0.24f), fireSound = GunAudio.ShieldBash };
+        var parts = new ViewModelParts { fire = BashClip(e.name + "Bash", t.fireClip, 0.24f), fireSound = GunAudio.ShieldBash };
         // carried low in the lower-left corner, its top edge and window in view; "Aim" brings it up before the face,
         // the view through its window
         var poses = new GunPoses(
@@ -184,7 +184,7 @@ internal static partial class GunModels
         k.Arm(m, new Vector3(0.005f, -0.03f, -0.2f), new Vector3(0.12f, -0.3f, -0.45f));
         k.Hand(m, new Vector3(-0.01f, 0.08f, -0.02f), new Vector3(0.05f, 0.04f, 0.08f), new Vector3(0f, 0f, -80f));
         k.Arm(m, new Vector3(-0.03f, 0.07f, -0.03f), new Vector3(-0.24f, -0.2f, -0.3f));
-        var parts = new GunParts { fireSound = GunAudio.ChainsawRev };
+        var parts = new ViewModelParts { fireSound = GunAudio.ChainsawRev };
         var poses = MeleePoses(new Vector3(0.14f, -0.15f, 0.55f), new Vector3(0.06f, -0.12f, 0.55f));
         var s = FinishMelee<chainsaw>(k, e, poses, parts, 0.1f);
         s.strikeInterval = e.tuning.fireClip;

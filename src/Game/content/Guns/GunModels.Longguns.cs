@@ -107,7 +107,7 @@ internal static partial class GunModels
         var travel = new Vector3(0f, 0f, -0.07f);
         var pumped = new[] { ("pump", b.pumpRest), ("leftHand", b.handRest) };
         var port = new Vector3(0.01f, -0.05f, 0.03f);
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = b.muzzle,
             smoke = k.Smoke(k.model, b.muzzle.localPosition, 0.06f),
@@ -152,7 +152,7 @@ internal static partial class GunModels
         var t = e.tuning;
         var travel = new Vector3(0f, 0f, -0.07f);
         var pumped = new[] { ("pump", b.pumpRest), ("leftHand", b.handRest) };
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = b.muzzle,
             smoke = k.Smoke(m, b.muzzle.localPosition, 0.07f),
@@ -210,7 +210,7 @@ internal static partial class GunModels
         k.Look(cell, GunLooks.Energy, Mesh.Cube, new Vector3(0f, -0.005f, 0.036f), new Vector3(0.03f, 0.02f, 0.002f));
         var muzzle = k.Muzzle(m, new Vector3(0f, 0.02f, 0.4f), 0.12f);
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, muzzle.localPosition, 0.05f),
@@ -271,7 +271,7 @@ internal static partial class GunModels
             .Ps(Model, (0f, Zero), (0.15f, new Vector3(0.02f, -0.02f, 0f)), (0.85f, new Vector3(0.02f, -0.02f, 0f)), (1f, Zero))
             .Es(Model, (0f, Zero), (0.15f, new Vector3(4f, -6f, -14f)), (0.85f, new Vector3(4f, -6f, -14f)), (1f, Zero))
             .Done();
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, muzzle.localPosition, 0.06f),
@@ -319,7 +319,7 @@ internal static partial class GunModels
         TwoHands(k, m, new Vector3(0f, -0.07f, -0.05f), new Vector3(0f, -0.04f, 0.2f));
         var muzzle = k.Muzzle(m, new Vector3(0f, 0.01f, 0.4f), 0.08f);
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, muzzle.localPosition, 0.03f),

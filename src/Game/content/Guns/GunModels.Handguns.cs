@@ -44,7 +44,7 @@ internal static partial class GunModels
         fire.AddEulerKey(M("hammer"), e.tuning.fireClip * 0.05f, new Vector3(-45f, 0f, 0f));
         fire.AddEulerKey(M("hammer"), e.tuning.fireClip * 0.12f, Vector3.Zero);
         fire.AddEulerKey(M("hammer"), e.tuning.fireClip, Vector3.Zero);
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, new Vector3(0f, 0.028f, 0.22f), 0.04f),
@@ -83,7 +83,7 @@ internal static partial class GunModels
 
         var muzzle = k.Muzzle(m, new Vector3(0f, 0.018f, 0.255f), 0.08f);
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, new Vector3(0f, 0.018f, 0.255f)),
@@ -143,7 +143,7 @@ internal static partial class GunModels
             .Ps(M("leftGun/magazine"), (0f, left.mag.localPosition), (0.45f, left.mag.localPosition + new Vector3(0f, -0.15f, 0f)), (0.7f, left.mag.localPosition), (1f, left.mag.localPosition))
             .Ps(Model, (0f, Zero), (0.15f, new Vector3(0f, -0.03f, -0.02f)), (0.8f, new Vector3(0f, -0.03f, -0.02f)), (1f, Zero))
             .Done();
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = right.muzzle,
             smoke = k.Smoke(right.gun, new Vector3(0f, 0.02f, 0.17f)),

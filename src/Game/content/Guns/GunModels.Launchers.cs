@@ -88,7 +88,7 @@ internal static partial class GunModels
         lower.localEulerAngles = new Vector3(-Tilt(0f), 0f, 0f);
         nockUp.localEulerAngles = new Vector3(Tilt(0f), 0f, 0f);
         nockDown.localEulerAngles = new Vector3(-Tilt(0f), 0f, 0f);
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             fire = release,
             reload = nockClip,
@@ -153,7 +153,7 @@ internal static partial class GunModels
             .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(-0.03f, -0.03f, -0.03f)), (0.8f, new Vector3(-0.03f, -0.03f, -0.03f)), (1f, Vector3.Zero))
             .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(12f, -10f, 22f)), (0.45f, new Vector3(14f, -10f, 26f)), (0.8f, new Vector3(6f, -6f, 12f)), (1f, Vector3.Zero))
             .Done();
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             fire = fire,
             reload = reload,
@@ -191,7 +191,7 @@ internal static partial class GunModels
         k.Arm(m, new Vector3(0.01f, -0.03f, -0.03f), new Vector3(0.12f, -0.25f, -0.3f));
         var release = k.Marker("projectilePos", m, new Vector3(0f, 0.08f, 0.05f));
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             fire = LobClip(e.name + "Throw", t.fireClip),
             reload = ReadyClip(e.name + "Reload", t.reloadClip, 0.03f, 8f),
@@ -237,7 +237,7 @@ internal static partial class GunModels
         k.Forearm(barrel, new Vector3(-0.1f, -0.11f, 0.03f), new Vector3(-55f, 30f, 0f), 0.07f, 0.14f);
         var muzzle = k.Muzzle(barrel, new Vector3(0f, 0.02f, 0.34f), 0.12f);
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(barrel, muzzle.localPosition, 0.08f),
@@ -287,7 +287,7 @@ internal static partial class GunModels
             .Ps(Model, (0f, Vector3.Zero), (0.2f, new Vector3(-0.03f, -0.03f, -0.04f)), (0.8f, new Vector3(-0.03f, -0.03f, -0.04f)), (1f, Vector3.Zero))
             .Es(Model, (0f, Vector3.Zero), (0.2f, new Vector3(10f, -8f, 6f)), (0.8f, new Vector3(10f, -8f, 6f)), (1f, Vector3.Zero))
             .Done();
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, new Vector3(0f, 0f, -0.28f), 0.15f),
@@ -332,7 +332,7 @@ internal static partial class GunModels
         k.Arm(det, new Vector3(0f, -0.045f, -0.01f), new Vector3(-0.1f, -0.3f, -0.3f));
         var release = k.Marker("projectilePos", m, new Vector3(0f, 0.05f, 0.06f));
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             fire = LobClip(e.name + "Throw", t.fireClip),
             reload = ReadyClip(e.name + "Reload", t.reloadClip, 0.03f, 8f),

@@ -43,7 +43,7 @@ internal static partial class GunModels
         TwoHands(k, m, new Vector3(0f, -0.08f, -0.06f), new Vector3(0f, -0.03f, 0.28f));
         var muzzle = k.Muzzle(m, new Vector3(0f, 0.02f, 0.67f), 0.16f);
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, muzzle.localPosition, 0.05f),
@@ -95,7 +95,7 @@ internal static partial class GunModels
         k.Arm(m, new Vector3(-0.075f, -0.04f, 0.04f), new Vector3(-0.24f, -0.3f, -0.25f));
         var muzzle = k.Muzzle(m, new Vector3(0f, 0f, 0.58f), 0.18f);
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             muzzle = muzzle,
             smoke = k.Smoke(m, muzzle.localPosition, 0.05f),
@@ -144,7 +144,7 @@ internal static partial class GunModels
         k.Forearm(m, new Vector3(-0.08f, -0.13f, 0.1f), new Vector3(-55f, 30f, 0f), 0.07f, 0.14f);
         var nozzle = k.Marker("nozzle", m, new Vector3(0f, 0.01f, 0.53f));
         var t = e.tuning;
-        var parts = new GunParts
+        var parts = new ViewModelParts
         {
             reload = MagazineClip(e.name + "Reload", t.reloadClip, "canister", canRest, new Vector3(2f, 8f, -20f), new Vector3(0.12f, -0.12f, 0f)),
             magazine = can.gameObject,

@@ -2,39 +2,6 @@ using static DeadshotOps.Game.PlayerBuild;
 
 namespace DeadshotOps.Game;
 
-/// <summary>Where a view model sits in the weapon camera's view in each pose, and its tilt while running.</summary>
-internal readonly record struct GunPoses(Vector3 normal, Vector3 aim, Vector3 run, Vector3 retract, float runX = 20f, float runY = -30f)
-{
-    /// <summary>Poses for a gun held at the right hip whose sight line is <paramref name="sightHeight"/> above the model's origin.</summary>
-    public static GunPoses Rifle(float sightHeight, float hipZ = 0.62f, float aimZ = 0.3f) => new(
-        new Vector3(0.13f, -0.13f, hipZ),
-        new Vector3(0f, -sightHeight, aimZ),
-        new Vector3(0.08f, -0.2f, hipZ - 0.12f),
-        new Vector3(0.13f, -0.5f, hipZ - 0.17f));
-
-    public static GunPoses Handgun(float sightHeight) => new(
-        new Vector3(0.11f, -0.1f, 0.42f),
-        new Vector3(0f, -sightHeight, 0.3f),
-        new Vector3(0.08f, -0.17f, 0.34f),
-        new Vector3(0.11f, -0.4f, 0.3f),
-        30f, -10f);
-}
-
-/// <summary>The standard sounds and clips of a view model; members add their own after <see cref="GunModels.Finish{T}"/>.</summary>
-internal sealed class GunParts
-{
-    public Transform? muzzle;
-    public ParticleSystem? smoke;
-    public Transform? shellPos;
-    public GameObject? magazine;
-    public AnimationClip? fire;
-    public AnimationClip? reload;
-    public AnimationClip? ready;
-    public AnimationClip? hide;
-    public AudioClip? fireSound;
-    public AudioClip? reloadSound;
-}
-
 /// <summary>The view models of the line-up and what they share.</summary>
 internal static partial class GunModels
 {
@@ -42,7 +9,7 @@ internal static partial class GunModels
     /// Adds the clip player and the gun component to a built model and gives it the entry's tuning and the model's
     /// parts; the kit is baked here, so every part must exist by now.
     /// </summary>
-    public static T Finish<T>(ViewModelKit kit, GunEntry e, GunPoses poses, GunParts parts) where T : genericShooter, new()
+    public static T Finish<T>(ViewModelKit kit, GunEntry e, GunPoses poses, ViewModelParts parts) where T : genericShooter, new()
     {
         var root = kit.root;
         root.transform.localPosition = poses.normal;
@@ -126,14 +93,14 @@ internal static partial class GunModels
 
     public static GunBuild Pistol(GunEntry e, Material arms, Material sleeves)
     {
-        var b = GunsModels.Pistol(arms, sleeves);
+        var b = RigGuns.Pistol(arms, sleeves);
         Apply(b.shooter, e.tuning);
         return new GunBuild { root = b.root, shooter = b.shooter };
     }
 
     public static GunBuild AssaultRifle(GunEntry e, Material arms, Material sleeves)
     {
-        var b = GunsModels.Rifle(arms, sleeves);
+        var b = RigGuns.Rifle(arms, sleeves);
         Apply(b.shooter, e.tuning);
         return new GunBuild { root = b.root, shooter = b.shooter };
     }

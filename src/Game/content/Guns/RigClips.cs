@@ -1,10 +1,11 @@
 namespace DeadshotOps.Game;
 
 /// <summary>
-/// Keyframe motions of the view models. Every gun moves its "model" child (the gun root belongs to the pose code);
-/// the fire clip's length is the gun's time between shots (divided by its fire speed).
+/// Keyframe motions of the rig's own models: the stock rifle and pistol, the grenade hand and the knife arm. Every
+/// gun moves its "model" child (the gun root belongs to the pose code); the fire clip's length is the gun's time
+/// between shots (divided by its fire speed).
 /// </summary>
-public static class GunsClips
+public static class RigClips
 {
     public const string Model = "model";
 
