@@ -10,6 +10,11 @@ public sealed partial class GameManager
     /// <summary>The name the level loads itself under for the next level.</summary>
     public const string NextLevelScene = "GamePlay";
 
+    /// <summary>How long the first-level loading hint waits before it decides whether to show.</summary>
+    public const float Level1HintDelay = 0.3f;
+
+    private static readonly WaitForSeconds level1HintWait = new(Level1HintDelay);
+
     /// <summary>The progress value of the mode being played: the highest open level.</summary>
     public int progress => Prefs.GetInt(progressKey);
 
@@ -145,7 +150,7 @@ public sealed partial class GameManager
     /// <summary>Shows the first-level loading hint until <see cref="level1"/> has run once.</summary>
     public IEnumerator WaitLoaing()
     {
-        yield return new WaitForSeconds(0.3f);
+        yield return level1HintWait;
         Show(Level1Loading, Prefs.GetInt(PrefKeys.Level1) != 1);
     }
 

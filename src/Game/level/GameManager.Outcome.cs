@@ -15,6 +15,33 @@ public sealed partial class GameManager
 
     public const float HeadShotBannerSeconds = 2f;
 
+    /// <summary>From the winning kill to the complete panel, on game time.</summary>
+    public const float CompletePanelDelay = 2.5f;
+
+    /// <summary>From the complete panel to the stars counting up.</summary>
+    public const float StarsCountDelay = 3f;
+
+    /// <summary>How long each star's reward (and then the total) takes to count up.</summary>
+    public const float CountUpSeconds = 1f;
+
+    /// <summary>How long the failed panel's routine holds after showing it.</summary>
+    public const float FailPanelHold = 0.5f;
+
+    /// <summary>One star of the complete panel: what it pays and the rule that earns it.</summary>
+    private sealed record StarRule(int Reward, Func<GameManager, bool> Earned);
+
+    /// <summary>The complete panel's stars in the order they count up; every one earned offers the doubled reward.</summary>
+    private static readonly StarRule[] Stars =
+    {
+        new(FinishReward, _ => true),
+        new(HeadShotReward, gm => gm.headShotsCount >= gm.HeadShotsNeeded),
+        new(TimeReward, gm => gm.gameplayTime <= gm.TimeAllowed),
+    };
+
+    private static readonly WaitForSeconds completePanelWait = new(CompletePanelDelay);
+    private static readonly WaitForSeconds starsCountWait = new(StarsCountDelay);
+    private static readonly WaitForSeconds failPanelWait = new(FailPanelHold);
+
     /// <summary>
     /// The level number reported to analytics: the one the player sees (1 for the first level). The events know
     /// numbered levels only from 1 to 18 and skip the others.
@@ -107,27 +134,32 @@ public sealed partial class GameManager
         // the panel's level label shows the index from 0 here
         SetText(LevelNoShow, LabelFormat.Number(n));
         SetText(Total, LabelFormat.Number(totalKills));
-        yield return new WaitForSeconds(2.5f);
+        yield return completePanelWait;
 
         Show(MissionCompPanel, true);
         LevelLinks.ShowInterstitial();
         LevelLinks.LevelCompleteEvent(reportedLevel);
         LevelLinks.LevelUpEvent(reportedLevel);
-        var total = 0;
-        var headShotStar = headShotsCount >= HeadShotsNeeded;
-        var timeStar = gameplayTime <= TimeAllowed;
+        // the stars are judged as the panel opens
+        var earned = new bool[Stars.Length];
+        var everyStar = true;
+        for (var s = 0; s < Stars.Length; s++)
+        {
+            earned[s] = Stars[s].Earned(this);
+            everyStar &= earned[s];
+        }
         Debug.Log("Previous Player Prefs: " + Prefs.GetInt(progressKey));
         Debug.Log("Level 1 Increment: " + n);
         Debug.Log("Reward is of total Coins:" + Prefs.GetInt(PrefKeys.TotalCash));
         Debug.Log("Get Total in Complete " + getTotal);
         Prefs.SetInt(PrefKeys.TotalCash, Prefs.GetInt(PrefKeys.TotalCash) + getTotal);
-        yield return new WaitForSeconds(3f);
+        yield return starsCountWait;
 
-        for (var s = 0; s < 3; s++)
+        var total = 0;
+        for (var s = 0; s < Stars.Length; s++)
         {
-            var earned = s == 0 || (s == 1 ? headShotStar : timeStar);
             var label = s < RewardTexts.Count ? RewardTexts[s] : null;
-            if (!earned)
+            if (!earned[s])
             {
                 if (label != null)
                 {
@@ -136,16 +168,16 @@ public sealed partial class GameManager
                 }
                 continue;
             }
-            var reward = s == 0 ? FinishReward : s == 1 ? HeadShotReward : TimeReward;
+            var reward = Stars[s].Reward;
             total += reward;
             yield return CountUp(label, reward);
         }
         yield return CountUp(TotalReward, total);
         // a perfect level (every star) may take the doubled reward
-        if (headShotStar && timeStar) Show(StarBonusBtn, true);
+        if (everyStar) Show(StarBonusBtn, true);
     }
 
-    // shows value × t while t runs from 0 past 1 on game time, then the value itself
+    // shows value × t while t runs from 0 past 1 (one CountUpSeconds) on game time, then the value itself
     private static IEnumerator CountUp(Text? label, int value)
     {
         var t = 0f;
@@ -153,7 +185,7 @@ public sealed partial class GameManager
         {
             SetText(label, LabelFormat.Number((int)(value * t)));
             yield return null;
-            t += Time.deltaTime;
+            t += Time.deltaTime / CountUpSeconds;
             if (t > 1f) break;
         }
         SetText(label, LabelFormat.Number(value));
@@ -190,7 +222,7 @@ public sealed partial class GameManager
     {
         Show(MissionFailPanel, true);
         if (Prefs.GetInt(PrefKeys.Music, PrefKeys.MusicDefault) == 1 && thisSources.Length > 0) thisSources[0].Play();
-        yield return new WaitForSeconds(0.5f);
+        yield return failPanelWait;
     }
 
     /// <summary>The decline button of the continue offer.</summary>

@@ -238,11 +238,15 @@ public sealed partial class GameManager : Behaviour
     // ---- tuning of the level being played ----
 
     /// <summary>Kills needed to win, also the spawn budget.</summary>
-    public int EnemiesNeeded => Tuning(LevelEnemies, levelNo, 10);
+    public int EnemiesNeeded => Tuning(LevelEnemies, levelNo, FallbackKillTarget);
 
     public int HeadShotsNeeded => Tuning(LevelHeadShotsCount, levelNo, 0);
 
-    public float TimeAllowed => Tuning(LevelTime, levelNo, 180f);
+    public float TimeAllowed => Tuning(LevelTime, levelNo, FallbackTimeAllowed);
+
+    /// <summary>What a level missing from the tuning lists plays with.</summary>
+    public const int FallbackKillTarget = 10;
+    public const float FallbackTimeAllowed = 180f;
 
     private T Tuning<T>(List<T> list, int index, T fallback)
     {

@@ -97,8 +97,14 @@ public sealed class playercontroller : Behaviour
 
     private static readonly Color damageTint = new(0.9f, 0f, 0f, 0.3f);
 
+    /// <summary>How long the body counts as hurt (the red overlay) after a hit.</summary>
+    public const float HurtSeconds = 2f;
+
+    /// <summary>The landing sound plays at most once in this many seconds.</summary>
+    public const float LandSoundGap = 0.8f;
+
     // waits are read-only: one instance serves every hurt reaction
-    private static readonly WaitForSeconds hurtTime = new(2f);
+    private static readonly WaitForSeconds hurtTime = new(HurtSeconds);
 
     /// <summary>True while crouched (read by tests and the HUD).</summary>
     public bool isCrouching => crouching;
@@ -349,7 +355,7 @@ public sealed class playercontroller : Behaviour
             if (airTime > falltreshold) Damage(airTime * falldamage * 2f);
             if ((myAudioSource == null || !myAudioSource.isPlaying) && Time.time > nextcheck && sound && landclip != null)
                 myAudioSource2?.PlayOneShot(landclip);
-            nextcheck = Time.time + 0.8f;
+            nextcheck = Time.time + LandSoundGap;
         }
         else if (prevGrounded && !groundedNow)
         {
