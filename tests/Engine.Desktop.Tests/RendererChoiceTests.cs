@@ -2,7 +2,7 @@ using DeadshotOps.Engine;
 using DeadshotOps.Engine.Desktop;
 using DeadshotOps.Engine.Testing;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>The renderer's two shortcuts: which cameras a frame can skip, and when a round shape is drawn coarse.</summary>
 public sealed class RendererChoiceTests
@@ -45,8 +45,8 @@ public sealed class RendererChoiceTests
     [InlineData(2f, 60f, false)]        // a big tank far off is still large
     public void Round_shapes_go_coarse_below_sixteen_pixels(float radius, float distance, bool coarse)
     {
-        var ppu = RaylibRenderer.PixelsPerUnit(720, 60f);
+        var ppu = OpaquePass.PixelsPerUnit(720, 60f);
         Assert.Equal(623.5f, ppu, 0.5f);
-        Assert.Equal(coarse, RaylibRenderer.IsSmallOnScreen(radius, distance, ppu));
+        Assert.Equal(coarse, OpaquePass.IsSmallOnScreen(radius, distance, ppu));
     }
 }

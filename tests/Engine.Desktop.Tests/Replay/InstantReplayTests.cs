@@ -1,6 +1,6 @@
 using DeadshotOps.Engine;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>The level kept in memory: F9 saves it to replays/, a crash report gets it beside it, and either plays back.</summary>
 public sealed class InstantReplayTests : IDisposable

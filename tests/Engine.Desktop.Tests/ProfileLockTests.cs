@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>One game per data folder; throw-away runs on folders of their own, cleaned up after a kill.</summary>
 public sealed class ProfileLockTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>Runs the built game executable (the DeadshotOps.dll copied next to this test assembly) and captures its output.</summary>
 internal static class GameProcess

@@ -1,6 +1,6 @@
 using DeadshotOps.Engine;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>Records a bot-played level in one process and plays it back in another; a changed input or a bad file is caught.</summary>
 public sealed class ReplayTests : IDisposable

@@ -1,6 +1,6 @@
 using DeadshotOps.Engine.Desktop;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 public sealed class CommandLineTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using DeadshotOps.Engine;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 public sealed class BenchmarkReportTests
 {

@@ -1,6 +1,6 @@
 using DeadshotOps.Engine;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 public sealed class CrashReportTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using DeadshotOps.Engine;
 using DeadshotOps.Engine.Desktop;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>The benchmark's frame list keeps where each camera's sky went, so the replay draws it at the same point.</summary>
 public sealed class FrameListTests

@@ -2,7 +2,7 @@ using DeadshotOps.Engine;
 using DeadshotOps.Engine.Desktop;
 using DeadshotOps.Engine.Testing;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>The raylib sound output on whatever device this machine has: silent and harmless without one.</summary>
 public sealed class AudioOutputTests

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>The benchmark's promise: a seed plays the very same game every time the program is started.</summary>
 public sealed class SeededRunTests

@@ -2,7 +2,7 @@ using DeadshotOps.Engine;
 using DeadshotOps.Engine.Desktop;
 using DeadshotOps.Engine.Testing;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 public class DisplaySettingsTests
 {

@@ -1,4 +1,4 @@
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>The real game in a real window (a virtual one under xvfb-run): it starts, draws, writes its screenshot and quits cleanly.</summary>
 public sealed class WindowSmokeTests : IDisposable

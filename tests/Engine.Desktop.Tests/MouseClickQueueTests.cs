@@ -1,6 +1,6 @@
 using DeadshotOps.Engine.Desktop;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>
 /// The pieces that keep an instant mouse click: the window's private setter for the mouse handler and an exported function

@@ -1,0 +1,166 @@
+using Raylib_cs;
+
+namespace DeadshotOps.Engine.Desktop;
+
+/// <summary>
+/// One camera's opaque meshes and its sky: instanced dynamic batches (round shapes coarse when small on screen),
+/// then the merged scenery near to far, then the sky dome in what is left. Transparent things met on the way go
+/// to the transparent pass.
+/// </summary>
+internal sealed class OpaquePass(FrameDrawState state, TransparentPass transparent)
+{
+    private const int RlCullFront = 0;
+
+    private readonly Mesh skyDome = MeshBuilder.Sphere("SkyDome", 1f, Shaders.SkyRings, Shaders.SkySlices);
+    private readonly Mesh sphereMesh = Mesh.Sphere, capsuleMesh = Mesh.Capsule, cylinderMesh = Mesh.Cylinder;
+    private readonly Mesh coarseSphere = MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8);
+    private readonly Mesh coarseCapsule = MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2);
+    private readonly Mesh coarseCylinder = MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8);
+    private readonly List<OpaqueItem> opaque = new();
+    private readonly Matrix4x4[] single = new Matrix4x4[1];
+
+    /// <summary>Bounding radius on screen, in pixels, below which a built-in round shape is drawn coarse.</summary>
+    private const float LowDetailPixels = 16f;
+
+    private readonly record struct OpaqueItem(float key, StaticGroup group);
+
+    /// <summary>True when a bounding sphere of <paramref name="radius"/> at <paramref name="distance"/> has a radius of fewer than <see cref="LowDetailPixels"/> pixels on screen.</summary>
+    internal static bool IsSmallOnScreen(float radius, float distance, float pixelsPerUnit) =>
+        radius * pixelsPerUnit < LowDetailPixels * distance;
+
+    /// <summary>Pixels per world unit at distance 1 for a window <paramref name="height"/> pixels high.</summary>
+    internal static float PixelsPerUnit(int height, float fieldOfView) => height / (2f * MathF.Tan(fieldOfView * (MathF.PI / 360f)));
+
+    /// <summary>The coarse stand-in for a built-in sphere, capsule or cylinder (their triangles are most of a crowd's).</summary>
+    private Mesh? LowDetail(Mesh m) =>
+        ReferenceEquals(m, sphereMesh) ? coarseSphere
+        : ReferenceEquals(m, capsuleMesh) ? coarseCapsule
+        : ReferenceEquals(m, cylinderMesh) ? coarseCylinder
+        : null;
+
+    /// <summary>The merged scenery the camera sees, nearest and smallest first, so the early depth test spares the pixels they hide.</summary>
+    public void DrawStatics(IReadOnlyList<StaticGroup> statics, int mask)
+    {
+        opaque.Clear();
+        for (var i = 0; i < statics.Count; i++)
+        {
+            var g = statics[i];
+            if (!LayerMask.Contains(mask, g.layer)) continue;
+            var b = g.bounds;
+            var radius = b.extents.Length();
+            if (!state.frustum.Intersects(b.center, radius)) continue;
+            var distance = Vector3.Distance(b.center, state.camPos);
+            if (g.material.isTransparent)
+            {
+                transparent.AddStatic(g, distance * distance);
+                continue;
+            }
+            opaque.Add(new OpaqueItem(distance + radius, g));
+        }
+        SortNearFirst(opaque);
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var g = opaque[i].group;
+            var gm = state.Gpu.Get(g.mesh);
+            if (gm == null) continue;
+            single[0] = FrameDrawState.InstanceMatrix(Matrix4x4.Identity, Color.white);
+            state.Draw(gm, g.mesh, g.material, single, 1);
+        }
+    }
+
+    /// <summary>Insertion sort, smallest key first: stable and without a delegate; the list is a few dozen scenery cells.</summary>
+    private static void SortNearFirst(List<OpaqueItem> items)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            var x = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].key > x.key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = x;
+        }
+    }
+
+    public void DrawSky(RenderSettingsState s, Camera cam)
+    {
+        var shaders = state.Shaders;
+        if (!shaders.SkyOk) return;
+        var dome = state.Gpu.Get(skyDome);
+        if (dome == null) return;
+        s.GetSky(out var top, out var horizon, out var bottom);
+        shaders.SetSky(top, horizon, bottom, MathF.Max(0.05f, s.skybox?.exponent ?? 0.7f));
+        var radius = Math.Clamp((cam.nearClipPlane + cam.farClipPlane) * 0.5f, cam.nearClipPlane * 2f, 500f);
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(state.camPos);
+        state.Recorder?.Sky();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(dome.mesh, shaders.SkyMaterial, Matrix4x4.Transpose(model));
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullFront);
+        state.DrawCalls++;
+    }
+
+    public void DrawBatch(RenderBatch batch, int mask)
+    {
+        var n = batch.Count;
+        if (n == 0) return;
+        var mesh = batch.mesh;
+        var mat = batch.material;
+        if (mat.isTransparent)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var r = batch[i];
+                if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
+                var m = r.transform.localToWorldMatrix;
+                var c = Vector3.Transform(mesh.bounds.center, m);
+                if (!state.frustum.Intersects(c, mesh.bounds.extents.Length() * RenderMath.MaxScale(m))) continue;
+                transparent.AddMesh(r, Vector3.DistanceSquared(c, state.camPos));
+            }
+            return;
+        }
+        var buffer = batch.gpu as BatchBuffer;
+        if (buffer == null)
+        {
+            buffer = new BatchBuffer();
+            batch.gpu = buffer;
+        }
+        if (buffer.data.Length < n) buffer.data = new Matrix4x4[Math.Max(n, buffer.data.Length * 2)];
+        var data = buffer.data;
+        var count = 0;
+        var bc = mesh.bounds.center;
+        var be = mesh.bounds.extents.Length();
+        var coarse = LowDetail(mesh);
+        Matrix4x4[]? far = null;
+        var farCount = 0;
+        if (coarse != null)
+        {
+            if (buffer.far.Length < n) buffer.far = new Matrix4x4[Math.Max(n, buffer.far.Length * 2)];
+            far = buffer.far;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var r = batch[i];
+            if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
+            var m = r.transform.localToWorldMatrix;
+            var c = Vector3.Transform(bc, m);
+            var radius = be * RenderMath.MaxScale(m);
+            if (!state.frustum.Intersects(c, radius)) continue;
+            // a few pixels across, the round shapes lose nothing with a fraction of their triangles
+            if (far != null && IsSmallOnScreen(radius, Vector3.Distance(c, state.camPos), state.pixelsPerUnit)) far[farCount++] = FrameDrawState.InstanceMatrix(m, r.color);
+            else data[count++] = FrameDrawState.InstanceMatrix(m, r.color);
+        }
+        if (count > 0 && state.Gpu.Get(mesh) is { } gm) state.Draw(gm, mesh, mat, data, count);
+        if (farCount > 0 && state.Gpu.Get(coarse!) is { } gc) state.Draw(gc, coarse!, mat, far!, farCount);
+    }
+
+    private sealed class BatchBuffer
+    {
+        public Matrix4x4[] data = new Matrix4x4[8];
+        public Matrix4x4[] far = [];
+    }
+}
