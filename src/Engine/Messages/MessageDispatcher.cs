@@ -85,10 +85,23 @@ internal static class MessageDispatcher
         }
         if (without != null)
         {
+            // the common case, a void method without arguments, binds directly: compiling an expression for it costs
+            // about a millisecond each, paid at a level's start for every name it sends
+            if (without.ReturnType == typeof(void) && !without.DeclaringType!.IsValueType)
+                return (Action<Component>)BindVoid.MakeGenericMethod(without.DeclaringType).Invoke(null, new object[] { without })!;
             var call = Expression.Call(Expression.Convert(c, without.DeclaringType!), without);
             return Expression.Lambda<Action<Component>>(call, c).Compile();
         }
         return null;
+    }
+
+    private static readonly MethodInfo BindVoid =
+        typeof(MessageDispatcher).GetMethod(nameof(BindVoidOn), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component> BindVoidOn<T>(MethodInfo method) where T : class
+    {
+        var open = method.CreateDelegate<Action<T>>();
+        return c => open((T)(object)c);
     }
 
     private static bool Accepts(Type parameter, Type arg) =>

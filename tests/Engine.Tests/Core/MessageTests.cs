@@ -29,6 +29,36 @@ public sealed class MessageTests : IDisposable
         public void Hit() => throw new InvalidOperationException("handler failed");
     }
 
+    private class BaseReceiver : Behaviour
+    {
+        public int baseHits, virtualHits;
+        private void Hit() => baseHits++;
+        protected virtual void Ping() => virtualHits += 100;
+    }
+
+    private sealed class DerivedReceiver : BaseReceiver
+    {
+        protected override void Ping() => virtualHits++;
+    }
+
+    private sealed class ValueReceiver : Behaviour
+    {
+        public int hits;
+        public int Hit() => ++hits;
+    }
+
+    [Fact]
+    public void Inherited_private_overridden_and_value_returning_methods_all_receive()
+    {
+        var go = new GameObject("mixed");
+        var d = go.AddComponent<DerivedReceiver>();
+        var v = go.AddComponent<ValueReceiver>();
+        go.SendMessage("Hit");
+        go.SendMessage("Ping");
+        go.SendMessage("Hit");
+        Assert.Equal((2, 1, 2), (d.baseHits, d.virtualHits, v.hits));
+    }
+
     [Fact]
     public void SendMessage_reaches_every_component_with_the_method_public_or_private()
     {
