@@ -76,11 +76,7 @@ public static class BenchmarkRun
     {
         using var warm = MakeWorld(o, Path.Combine(dir, "warm-up"));
         using var signals = new QuitOnSignal(warm);
-        if (host != null)
-        {
-            host.Attach(warm);
-            DesktopDevices.AttachUi(host);
-        }
+        host?.Attach(warm);
         warm.Scenes.LoadSceneNow(GameplayScene.Name);
         warm.Step(FrameStep);
         var firstFrame = SecondsSinceProcessStart();
@@ -173,7 +169,6 @@ public static class BenchmarkRun
             using var signals = new QuitOnSignal(world);
             // no sound device and no mouse or keys: the bot plays, and a person's hand on the mouse does not change the run
             host.Attach(world);
-            DesktopDevices.AttachUi(host);
             var timer = new TimingRenderer(host.Renderer);
             world.Renderer = timer;
             world.Scenes.LoadSceneNow(GameplayScene.Name);

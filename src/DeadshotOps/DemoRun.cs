@@ -91,7 +91,6 @@ public static class DemoRun
         using (host)
         {
             using var devices = DesktopDevices.Attach(world, host);
-            host.Attach(world);
             world.GetSystem<DemoLoop>().EndOnInput = true;
             world.Scenes.LoadSceneNow(GameplayScene.Name);
             host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath }, TextWriter.Null);

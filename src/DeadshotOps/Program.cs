@@ -184,7 +184,6 @@ public static class Program
         using (host)
         {
             using var devices = DesktopDevices.Attach(world, host);
-            host.Attach(world);
             world.FindSystem<GameSettings>()?.ApplyDisplay();
             LoadStartScene(world, o);
             host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Benchmark = o.Benchmark }, stdout);

@@ -53,7 +53,6 @@ public static class ReplayRun
             {
                 // the window draws; the recorded input, not the mouse and keys, plays
                 host.Attach(world);
-                DesktopDevices.AttachUi(host);
                 playback = ReplayPlayback.Start(world, file);
                 var drawn = world.Renderer;
                 var unseen = NullRenderer.Instance;

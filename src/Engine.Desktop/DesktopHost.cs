@@ -84,6 +84,8 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
         Raylib.SetWindowMinSize(320, 180);
         Fonts = new FontCache();
         Renderer = new RaylibRenderer(Fonts);
+        // the UI drawer belongs to the window: every world drawn in it shares the one
+        Renderer.Overlay = new UiDrawer(Fonts, Renderer.Resources);
         Platform = new DesktopPlatform();
         var full = options.Fullscreen ?? display.fullscreen;
         if (full) SetFullscreen(true);
@@ -102,9 +104,13 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
         display.fullscreen = on;
     }
 
-    /// <summary>Plugs the window's renderer and platform into <paramref name="world"/>.</summary>
+    /// <summary>
+    /// Plugs the window's renderer, platform and display settings into <paramref name="world"/> (once: a world
+    /// already wired to this window is left as it is, a renderer wrapped around ours included).
+    /// </summary>
     public void Attach(World world)
     {
+        if (ReferenceEquals(world.GetService<IDisplayControl>(), this)) return;
         world.Renderer = Renderer;
         world.Platform = Platform;
         world.SetService<IDisplayControl>(this);

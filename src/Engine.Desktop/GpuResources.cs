@@ -23,8 +23,11 @@ internal sealed class GpuTexture
 /// <summary>Uploads engine meshes and textures once and keeps them until they go unused for a while.</summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private readonly List<(Mesh owner, GpuMesh gpu)> meshes = new();
-    private readonly List<(Texture2D owner, GpuTexture gpu)> textures = new();
+    // keyed by the engine's objects, which hold nothing of ours; kept until evicted or released, so the GL
+    // buffers are always freed by us and never left to a collected key
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> evicted = new();
     private int frame;
 
     /// <summary>Frames a dynamic mesh may go undrawn before its GPU copy is dropped.</summary>
@@ -39,12 +42,10 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>The GPU copy of <paramref name="m"/>, or null when it cannot be drawn (logged once).</summary>
     public GpuMesh? Get(Mesh m)
     {
-        var gpu = m.gpu as GpuMesh;
-        if (gpu == null)
+        if (!meshes.TryGetValue(m, out var gpu))
         {
             gpu = new GpuMesh();
-            m.gpu = gpu;
-            meshes.Add((m, gpu));
+            meshes.Add(m, gpu);
         }
         gpu.lastUsedFrame = frame;
         if (gpu.version != m.version) Upload(m, gpu);
@@ -54,17 +55,8 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Frees a mesh now (merged static geometry being replaced).</summary>
     public void Release(Mesh m)
     {
-        if (m.gpu is not GpuMesh gpu) return;
+        if (!meshes.Remove(m, out var gpu)) return;
         Free(gpu);
-        m.gpu = null;
-        for (var i = 0; i < meshes.Count; i++)
-        {
-            if (ReferenceEquals(meshes[i].gpu, gpu))
-            {
-                meshes.RemoveAt(i);
-                break;
-            }
-        }
     }
 
     private static void Free(GpuMesh gpu)
@@ -135,12 +127,10 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public RlTexture? Get(Texture2D t)
     {
-        var gpu = t.gpu as GpuTexture;
-        if (gpu == null)
+        if (!textures.TryGetValue(t, out var gpu))
         {
             gpu = new GpuTexture();
-            t.gpu = gpu;
-            textures.Add((t, gpu));
+            textures.Add(t, gpu);
         }
         if (gpu.version != t.version)
         {
@@ -169,28 +159,24 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private void Evict()
     {
-        for (var i = meshes.Count - 1; i >= 0; i--)
+        evicted.Clear();
+        foreach (var (owner, gpu) in meshes)
         {
-            var (owner, gpu) = meshes[i];
             if (frame - gpu.lastUsedFrame < EvictAfterFrames) continue;
             Free(gpu);
-            owner.gpu = null;
-            meshes.RemoveAt(i);
+            evicted.Add(owner);
         }
+        foreach (var owner in evicted) meshes.Remove(owner);
+        evicted.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var (owner, gpu) in meshes)
-        {
-            Free(gpu);
-            owner.gpu = null;
-        }
+        foreach (var gpu in meshes.Values) Free(gpu);
         meshes.Clear();
-        foreach (var (owner, gpu) in textures)
+        foreach (var gpu in textures.Values)
         {
             if (gpu.texture.Id != 0) Raylib.UnloadTexture(gpu.texture);
-            owner.gpu = null;
         }
         textures.Clear();
     }

@@ -7,8 +7,8 @@ public interface IOverlayDrawer
     /// Builds the frame's UI before the 3-D pass and returns the plain full-window tint it starts with (a damage
     /// flash), or a colour with zero alpha when it starts with none.
     /// </summary>
-    Color Prepare(World world);
+    Color Prepare(FrameView frame);
 
     /// <summary>Draws the UI prepared this frame; <paramref name="tintApplied"/>: the 3-D pass already folded the tint in.</summary>
-    void Draw(World world, bool tintApplied);
+    void Draw(FrameView frame, bool tintApplied);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace DeadshotOps.Engine.Desktop;
@@ -18,6 +19,9 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
     private readonly Mesh coarseCylinder = MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8);
     private readonly List<OpaqueItem> opaque = new();
     private readonly Matrix4x4[] single = new Matrix4x4[1];
+
+    // the instance buffers of each batch, gone with the batch
+    private readonly ConditionalWeakTable<RenderBatch, BatchBuffer> buffers = new();
 
     /// <summary>Bounding radius on screen, in pixels, below which a built-in round shape is drawn coarse.</summary>
     private const float LowDetailPixels = 16f;
@@ -123,11 +127,10 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
             }
             return;
         }
-        var buffer = batch.gpu as BatchBuffer;
-        if (buffer == null)
+        if (!buffers.TryGetValue(batch, out var buffer))
         {
             buffer = new BatchBuffer();
-            batch.gpu = buffer;
+            buffers.Add(batch, buffer);
         }
         if (buffer.data.Length < n) buffer.data = new Matrix4x4[Math.Max(n, buffer.data.Length * 2)];
         var data = buffer.data;

@@ -177,12 +177,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 }
 
-/// <summary>Runs the sound output's per-frame work after everything else in the frame.</summary>
+/// <summary>Runs the per-frame work of the world's sound service, when it is ours, after everything else in the frame.</summary>
 internal sealed class AudioPump : WorldSystem
 {
-    public RaylibAudioOutput? output;
-
     public override int Order => 1000;
 
-    protected internal override void OnEndOfFrame() => output?.Update();
+    protected override void OnEndOfFrame() => (world.GetService<IAudioOutput>() as RaylibAudioOutput)?.Update();
 }

@@ -21,7 +21,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly OpaquePass opaquePass;
     private readonly TransparentPass transparentPass;
 
-    private readonly List<Camera> cameraOrder = new();
     private readonly List<Mesh> uploadedStatic = new();
     private int staticVersionSeen = -1;
     private readonly GuiDrawer guiDrawer;
@@ -107,27 +106,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             state.DrawnObjects = 0;
             state.Recorder?.BeginFrame();
             gpu.BeginFrame();
-            var reg = world.GetSystem<RenderRegistry>();
-            reg.GetCamerasByDepth(cameraOrder);
-            var statics = reg.GetStaticGroups();
-            if (reg.staticVersion != staticVersionSeen)
+            var frame = FrameView.Of(world);
+            frame.Begin();
+            var cameraOrder = frame.Cameras;
+            var statics = frame.StaticScenery;
+            if (frame.StaticVersion != staticVersionSeen)
             {
-                staticVersionSeen = reg.staticVersion;
+                staticVersionSeen = frame.StaticVersion;
                 foreach (var m in uploadedStatic) gpu.Release(m);
                 uploadedStatic.Clear();
                 foreach (var g in statics) uploadedStatic.Add(g.mesh);
             }
             if (cameraOrder.Count == 0) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             // a full-window tint costs a blend over every pixel; the 3-D shaders can apply it as they draw instead
-            var tint = Overlay?.Prepare(world) ?? default;
+            var tint = Overlay?.Prepare(frame) ?? default;
             var first = FirstVisibleCamera(cameraOrder);
             state.tintApplied = tint.a > 0.001f && shaders.LitOk && shaders.SkyOk && shaders.FlatOk && cameraOrder.Count > 0
                 && cameraOrder[first].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
             state.screenTint = state.tintApplied ? tint : default;
             try
             {
-                SetFrameUniforms(reg);
-                for (var i = first; i < cameraOrder.Count; i++) DrawCamera(world, reg, cameraOrder[i], statics);
+                SetFrameUniforms(frame);
+                for (var i = first; i < cameraOrder.Count; i++) DrawCamera(frame, cameraOrder[i]);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -141,12 +141,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             fonts.BeginShapes();
             try
             {
-                Overlay?.Draw(world, state.tintApplied);
-                reg.BeginGuiRecording();
-                IReadOnlyList<GuiCommand> cmds;
-                try { world.RunOnGUI(); }
-                finally { cmds = reg.EndGuiRecording(); }
-                state.DrawCalls += guiDrawer.Draw(cmds, world.Platform.ScreenHeight);
+                Overlay?.Draw(frame, state.tintApplied);
+                var cmds = frame.RunOnGui();
+                state.DrawCalls += guiDrawer.Draw(cmds, frame.ScreenHeight);
                 Rlgl.DrawRenderBatchActive();
             }
             finally { fonts.EndShapes(); }
@@ -199,11 +196,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ScreenshotTaken?.Invoke(path, ok);
     }
 
-    private void SetFrameUniforms(RenderRegistry reg)
+    private void SetFrameUniforms(FrameView frame)
     {
         if (!shaders.LitOk) return;
-        var s = reg.settings;
-        var sun = reg.sun;
+        var s = frame.Settings;
+        var sun = frame.Sun;
         Vector3 dir, col;
         if (sun != null)
         {
@@ -224,20 +221,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- one camera ----
 
-    private void DrawCamera(World world, RenderRegistry reg, Camera cam, IReadOnlyList<StaticGroup> statics)
+    private void DrawCamera(FrameView frame, Camera cam)
     {
         var t = cam.transform;
         var camPos = state.camPos = t.position;
         var rot = t.rotation;
         state.camRight = Vector3.Transform(Vector3.UnitX, rot);
         state.camUp = Vector3.Transform(Vector3.UnitY, rot);
-        var w = Math.Max(1, world.Platform.ScreenWidth);
-        var h = Math.Max(1, world.Platform.ScreenHeight);
+        var w = Math.Max(1, frame.ScreenWidth);
+        var h = Math.Max(1, frame.ScreenHeight);
         var view = RenderMath.GlViewMatrix(camPos, rot);
         var proj = RenderMath.GlPerspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane);
         state.frustum = Frustum.FromViewProjection(view * proj);
         state.pixelsPerUnit = OpaquePass.PixelsPerUnit(h, cam.fieldOfView);
-        var s = reg.settings;
+        var s = frame.Settings;
 
         switch (cam.clearFlags)
         {
@@ -281,14 +278,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             // small dynamic things first, then the merged scenery nearest and smallest first, so the early depth
             // test spares the pixels they hide (the ground, drawn last, is hidden wherever something stands on it)
-            var batches = reg.Batches;
+            var batches = frame.Batches;
             for (var i = 0; i < batches.Count; i++) opaquePass.DrawBatch(batches[i], mask);
-            opaquePass.DrawStatics(statics, mask);
+            opaquePass.DrawStatics(frame.StaticScenery, mask);
 
             // the sky goes in after the opaque pass, at the far plane: the depth test keeps it to the uncovered pixels
             if (cam.clearFlags == CameraClearFlags.Skybox) opaquePass.DrawSky(s, cam);
 
-            transparentPass.CollectEffects(reg, mask);
+            transparentPass.CollectEffects(frame, mask);
             transparentPass.Draw();
         }
         finally

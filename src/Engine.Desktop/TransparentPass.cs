@@ -37,10 +37,10 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
         }
     }
 
-    public void CollectEffects(RenderRegistry reg, int mask)
+    public void CollectEffects(FrameView frame, int mask)
     {
         var camPos = state.camPos;
-        var ps = reg.ParticleSystems;
+        var ps = frame.ParticleSystems;
         for (var i = 0; i < ps.Count; i++)
         {
             var p = ps[i];
@@ -48,7 +48,7 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
             var centre = p.simulationSpace == ParticleSpace.World ? p.particles[0].position : p.transform.position;
             transparent.Add(new TransparentItem(Vector3.DistanceSquared(centre, camPos), TransparentKind.Particles, p));
         }
-        var lines = reg.Lines;
+        var lines = frame.Lines;
         for (var i = 0; i < lines.Count; i++)
         {
             var l = lines[i];
@@ -56,7 +56,7 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
             var mid = (l.GetWorldPosition(0) + l.GetWorldPosition(l.positionCount - 1)) * 0.5f;
             transparent.Add(new TransparentItem(Vector3.DistanceSquared(mid, camPos), TransparentKind.Line, l));
         }
-        var trails = reg.Trails;
+        var trails = frame.Trails;
         for (var i = 0; i < trails.Count; i++)
         {
             var tr = trails[i];

@@ -31,24 +31,22 @@ internal sealed class UiDrawer : IOverlayDrawer
         if (!flatOk) Debug.LogWarning("The flat 2-D shader failed to compile; large panels use raylib's own.");
     }
 
-    public Color Prepare(World world)
+    public Color Prepare(FrameView frame)
     {
         prepared = null;
         tintIndex = -1;
-        var ui = world.FindSystem<UISystem>();
-        if (ui == null) return default;
-        prepared = ui.BuildDrawList();
+        prepared = frame.BuildUi();
+        if (prepared == null) return default;
         var items = prepared.Items;
-        var w = prepared.screenWidth > 0 ? prepared.screenWidth : world.Platform.ScreenWidth;
-        var h = prepared.screenHeight > 0 ? prepared.screenHeight : world.Platform.ScreenHeight;
-        var reg = world.GetSystem<RenderRegistry>();
+        var w = prepared.screenWidth > 0 ? prepared.screenWidth : frame.ScreenWidth;
+        var h = prepared.screenHeight > 0 ? prepared.screenHeight : frame.ScreenHeight;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             if (it.color.a <= 0.001f) continue;
             // only the first thing drawn can be folded into the 3-D pass: a plain, unrotated fill of the whole window
             var r = it.rect;
-            var plain = it.kind == UIDrawKind.Image && it.imageType == ImageType.Simple && it.rotation == 0f && reg.FindTexture(it.texture) == null;
+            var plain = it.kind == UIDrawKind.Image && it.imageType == ImageType.Simple && it.rotation == 0f && frame.FindTexture(it.texture) == null;
             if (!plain || r.x > 0f || r.y > 0f || r.x + r.width < w || r.y + r.height < h) return default;
             tintIndex = i;
             return it.color;
@@ -56,15 +54,13 @@ internal sealed class UiDrawer : IOverlayDrawer
         return default;
     }
 
-    public void Draw(World world, bool tintApplied)
+    public void Draw(FrameView frame, bool tintApplied)
     {
-        var ui = world.FindSystem<UISystem>();
-        if (ui == null) return;
-        var reg = world.GetSystem<RenderRegistry>();
-        var list = prepared ?? ui.BuildDrawList();
+        var list = prepared ?? frame.BuildUi();
+        if (list == null) return;
         var skip = tintApplied && prepared != null ? tintIndex : -1;
         prepared = null;
-        var h = list.screenHeight > 0 ? list.screenHeight : world.Platform.ScreenHeight;
+        var h = list.screenHeight > 0 ? list.screenHeight : frame.ScreenHeight;
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {
@@ -78,7 +74,7 @@ internal sealed class UiDrawer : IOverlayDrawer
                     if (!string.IsNullOrEmpty(it.text)) DrawText(it, r, col);
                     break;
                 default:
-                    DrawImage(it, r, col, reg.FindTexture(it.texture), h);
+                    DrawImage(it, r, col, frame.FindTexture(it.texture), h);
                     break;
             }
         }

@@ -103,9 +103,6 @@ public sealed class Texture2D
 
     public int version { get; private set; }
 
-    /// <summary>The backend's copy of the pixels.</summary>
-    internal object? gpu;
-
     /// <summary>Smooth (bilinear) or blocky (point) scaling.</summary>
     public bool smooth = true;
 

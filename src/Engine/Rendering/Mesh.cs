@@ -23,9 +23,6 @@ public sealed class Mesh
 
     public string name { get; set; }
 
-    /// <summary>The backend's copy of this mesh (GPU buffers).</summary>
-    internal object? gpu;
-
     /// <summary>Bumped on every change; the backend re-uploads when it differs from what it has.</summary>
     public int version { get; private set; }
 

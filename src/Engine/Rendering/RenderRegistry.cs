@@ -5,9 +5,6 @@ public sealed class RenderBatch
 {
     internal readonly List<MeshRenderer> members = new();
 
-    /// <summary>The backend's per-batch buffers.</summary>
-    internal object? gpu;
-
     internal RenderBatch(Mesh mesh, Material material)
     {
         this.mesh = mesh;
@@ -75,6 +72,11 @@ public sealed class RenderRegistry : WorldSystem
     private Camera? mainCache;
 
     internal readonly GuiRecorder gui = new();
+
+    private FrameView? view;
+
+    /// <summary>The read-only frame the backend draws.</summary>
+    public FrameView View => view ??= new FrameView(world, this);
 
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
