@@ -81,8 +81,6 @@ public class genericShooter : Behaviour
     internal camerarotate? cameracontroller;
     internal weaponselector? inventory;
 
-    private static readonly WaitForSeconds flashTime = new(0.05f);
-
     // a reload asked for that could not start yet
     private bool reloadAsked;
 
@@ -172,8 +170,22 @@ public class genericShooter : Behaviour
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        var step = speed * dt;
+        ShowAmmoLabels();
+        ReloadOnButton();
+        FollowSpreadZoomAndClip(dt);
+        var animPlaying = this.animPlaying;
+        ThrowGrenadeOnButton(animPlaying);
+        MeleeOnButton(animPlaying);
+        ChoosePose(step);
+        TurnTowardsWantedRotation(step);
+        HandleEmptyClip();
+        CrosshairAndTrigger();
+    }
 
-        // 1. labels
+    // The clip and round labels, rewritten only when their number changes.
+    private void ShowAmmoLabels()
+    {
         if (TotalAmmo != null && clipSize != shownClip)
         {
             shownClip = clipSize;
@@ -184,39 +196,49 @@ public class genericShooter : Behaviour
             shownRounds = currentammo;
             Remaining_Ammo.text = PlayerLabels.Of(currentammo);
         }
+    }
 
-        // 2. a tap of "Reload" while a clip plays (a shot, a pump) is kept and starts the reload once it ends
+    // A tap of "Reload" while a clip plays (a shot, a pump) is kept and starts the reload once it ends.
+    private void ReloadOnButton()
+    {
         if (TouchInput.GetButtonDown("Reload")) reloadAsked = true;
-        if (reloadAsked || TouchInput.GetButton("Reload"))
+        if (!reloadAsked && !TouchInput.GetButton("Reload")) return;
+        if (currentammo < clipSize && ammo >= 1)
         {
-            if (currentammo < clipSize && ammo >= 1)
-            {
-                reload();
-                if (isreloading) reloadAsked = false;
-            }
-            else reloadAsked = false;
+            reload();
+            if (isreloading) reloadAsked = false;
         }
+        else reloadAsked = false;
+    }
 
-        // 3-5.
-        var step = speed * dt;
+    // The firer's spread, the weapon camera's zoom towards its target, and the selector's copy of the clip.
+    private void FollowSpreadZoomAndClip(float dt)
+    {
         if (weaponfirer != null) weaponfirer.inaccuracy = inaccuracy;
         if (weaponcamera != null) weaponcamera.fieldOfView = Mathf.Lerp(weaponcamera.fieldOfView, weaponnextfield, 2f * dt);
         if (inventory != null) inventory.currentammo = currentammo;
+    }
 
-        var animPlaying = myanimation != null && myanimation.isPlaying;
-
-        // 6. grenade, at most one a second
+    // A grenade, at most one a second.
+    private void ThrowGrenadeOnButton(bool animPlaying)
+    {
         if (TouchInput.GetButton("ThrowGrenade") && !animPlaying && inventory != null && inventory.grenade >= 1 && canfire
             && Time.timeSinceLevelLoad > inventory.lastGrenade + 1f)
         {
             inventory.lastGrenade = Time.timeSinceLevelLoad;
             StartCoroutine(throwGrenade());
         }
+    }
 
-        // 7. melee
+    private void MeleeOnButton(bool animPlaying)
+    {
         if (meleeAllowed && TouchInput.GetButton("Melee") && !animPlaying && canfire) StartCoroutine(meleeAttack());
+    }
 
-        // 8. pose, first match wins
+    // Put away, running, aiming or at the hip, first match wins: the model's place, the wanted tilt, the spread
+    // and the two fields of view.
+    private void ChoosePose(float step)
+    {
         var running = playercontrol != null && playercontrol.running;
         if (retract)
         {
@@ -254,26 +276,32 @@ public class genericShooter : Behaviour
                 weaponnextfield = weaponnormalFOV;
             }
         }
+    }
 
-        // 9.
+    private void TurnTowardsWantedRotation(float step)
+    {
         var want = Mathf.FromEuler(wantedrotation);
         transform.localRotation = Quaternion.Lerp(transform.localRotation, want, Mathf.Clamp01(step * 3f));
+    }
 
-        // 10. empty clip
-        if (currentammo <= 0)
+    // An empty clip reloads from the reserve; with the reserve empty too the gun is dry and clicks.
+    private void HandleEmptyClip()
+    {
+        if (currentammo > 0) return;
+        if (ammo > 0) reload();
+        else
         {
-            if (ammo > 0) reload();
-            else
-            {
-                canfire = false;
-                canreload = false;
-                if (Pressed("Fire1") && (myAudioSource == null || !myAudioSource.isPlaying) && soundOn)
-                    PlayOnce(myAudioSource, emptySound);
-            }
+            canfire = false;
+            canreload = false;
+            if (Pressed("Fire1") && (myAudioSource == null || !myAudioSource.isPlaying) && soundOn)
+                PlayOnce(myAudioSource, emptySound);
         }
+    }
 
-        // 11-13. crosshair and trigger; nothing fires while the bullet camera flies (a mouse button is no touch
-        // button the flight could switch off)
+    // The crosshair and the trigger; nothing fires while the bullet camera flies (a mouse button is no touch
+    // button the flight could switch off).
+    private void CrosshairAndTrigger()
+    {
         if (isreloading || !canfire || (weaponfirer != null && weaponfirer.bulletCameraOn))
         {
             inventory?.showAIM(false);
@@ -312,42 +340,16 @@ public class genericShooter : Behaviour
     /// <summary>One shot, refused while any clip of the gun plays.</summary>
     public virtual void fire()
     {
-        if (myanimation != null && myanimation.isPlaying) return;
-
-        var lp = transform.localPosition;
-        lp.Z += Random.Range(-0.05f, -0.01f);
-        transform.localPosition = lp;
-        if (cameracontroller != null) cameracontroller.rotationY += recoil * Time.deltaTime * 20f;
-
-        StartCoroutine(muzzleflash());
-        if (weaponfirer != null)
-        {
-            weaponfirer.currentmuzzle = muzzle;
-            weaponfirer.fire();
-        }
-
-        if (fireAudioSource != null && soundOn)
-        {
-            fireAudioSource.clip = fireSound;
-            fireAudioSource.pitch = PlayerSfx.VariedPitch();
-            fireAudioSource.Play();
-        }
-
-        if (myanimation != null && fireAnim != null)
-        {
-            myanimation[fireAnim.name].speed = fireAnimSpeed;
-            myanimation.Play(fireAnim.name);
-        }
-
-        currentammo -= 1;
-        StartCoroutine(shellroutine(shellejectdelay));
+        if (animPlaying) return;
+        Shot(muzzle, muzzlesmoke, fireAudioSource, fireAnim, fireAnimSpeed);
+        StartCoroutine(shellroutine(shellejectdelay, shellPos));
         if (currentammo <= 0) reload();
     }
 
     /// <summary>Starts a reload unless a clip plays, the gun is dry or a reload already runs.</summary>
     public virtual void reload()
     {
-        if ((myanimation != null && myanimation.isPlaying) || !canreload || isreloading) return;
+        if (animPlaying || !canreload || isreloading) return;
         var length = reloadAnim != null ? reloadAnim.length : 1f;
         StartCoroutine(reloadRoutine(length));
         StartCoroutine(clipshellRoutine(length * 0.5f));
@@ -379,10 +381,13 @@ public class genericShooter : Behaviour
     protected virtual bool topsUpOnReload => false;
 
     // A magazine is swapped as a whole: rounds still in it are thrown away with it. A tank or a bag is topped up.
-    protected void RefillClip()
+    protected void RefillClip() => RefillClip(topsUpOnReload);
+
+    /// <summary>Fills the clip from the reserve, topping it up or swapping it whole, and tells the selector.</summary>
+    protected void RefillClip(bool topUp)
     {
-        var n = Math.Min(topsUpOnReload ? clipSize - currentammo : clipSize, ammo);
-        currentammo = topsUpOnReload ? currentammo + n : n;
+        var n = Math.Min(topUp ? clipSize - currentammo : clipSize, ammo);
+        currentammo = topUp ? currentammo + n : n;
         ammo -= n;
         inventory?.UpdateCurrentWeaponAmmo(ammo);
     }
@@ -406,36 +411,6 @@ public class genericShooter : Behaviour
         if (clipShell != null) clipShell.SetActive(false);
         yield return new WaitForSeconds(t);
         if (clipShell != null) clipShell.SetActive(true);
-    }
-
-    private WaitForSeconds? shellWait;
-
-    protected IEnumerator muzzleflash()
-    {
-        muzzlesmoke?.Emit(1);
-        if (muzzle == null) yield break;
-        muzzle.localRotation = Mathf.Euler(0f, 0f, Random.Range(0f, 360f));
-        muzzle.gameObject.SetActive(true);
-        yield return flashTime;
-        muzzle.gameObject.SetActive(false);
-    }
-
-    protected IEnumerator shellroutine(float t)
-    {
-        // the eject delay is a tuning value that seldom changes: keep its wait
-        if (shellWait == null || shellWait.seconds != t) shellWait = new WaitForSeconds(t);
-        yield return shellWait;
-        if (shell == null || shellPos == null) yield break;
-        var go = EffectPool.Spawn(shell, shellPos.position, shellPos.rotation);
-        yield return null;
-        if (go == null) yield break;
-        var body = go.GetComponent<Rigidbody>();
-        if (body != null)
-        {
-            body.AddRelativeForce(new Vector3(60f, 70f, 0f));
-            body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
-        }
-        go.transform.localRotation = transform.localRotation * Mathf.Euler(0f, Random.Range(-90f, 90f), 0f);
     }
 
     private IEnumerator throwGrenade()
@@ -479,6 +454,76 @@ public class genericShooter : Behaviour
         return anim != null && anim.clip != null ? anim.clip.length : 1f;
     }
 
+    // ---- the pieces of a shot, in one place for the whole gun family: the model's kick, the camera's kick, the
+    // muzzle flash, the rays, the fire sound, the fire clip and the spent case. This gun puts them together in its
+    // fire step; every other member puts together its own from the same pieces. ----
+
+    // one wait shared by every flash: a shot allocates no more than it must
+    private static readonly WaitForSeconds flashWait = new(0.05f);
+
+    // the last case delay's wait, kept: the eject delay is a tuning value that seldom changes
+    private WaitForSeconds? shellWait;
+
+    protected bool animPlaying => myanimation != null && myanimation.isPlaying;
+
+    /// <summary>
+    /// One round through the rays: the model's kick back by a random amount in [-0.05, <paramref name="kickMax"/>],
+    /// the camera's kick (added to the pitch, or handed to the camera's recoil handler), the flash at
+    /// <paramref name="from"/>, the rays from it, the fire sound on <paramref name="source"/>, the fire clip at
+    /// <paramref name="clipSpeed"/>, and one round less in the clip.
+    /// </summary>
+    protected void Shot(Transform? from, ParticleSystem? smoke, AudioSource? source, AnimationClip? clip, float clipSpeed,
+        float kickMax = -0.01f, float pitchSpread = 0.1f, bool viaDorecoil = false)
+    {
+        Kick(-0.05f, kickMax);
+        if (viaDorecoil) Dorecoil();
+        else KickCamera();
+        StartCoroutine(muzzleflash(from, smoke));
+        CastRays(from);
+        PlayFire(source, fireSound, pitchSpread);
+        PlayClip(clip, clipSpeed);
+        currentammo -= 1;
+    }
+
+    /// <summary>The model is thrown back along its own z by a random amount in [min, max].</summary>
+    protected void Kick(float min, float max)
+    {
+        var lp = transform.localPosition;
+        lp.Z += Random.Range(min, max);
+        transform.localPosition = lp;
+    }
+
+    /// <summary>The upward camera kick: added straight to the pitch.</summary>
+    protected void KickCamera()
+    {
+        if (cameracontroller != null) cameracontroller.rotationY += recoil * Time.deltaTime * 20f;
+    }
+
+    /// <summary>The same kick handed to the camera's own recoil handler.</summary>
+    protected void Dorecoil()
+    {
+        if (cameracontroller != null) cameracontroller.dorecoil(recoil);
+    }
+
+    /// <summary>Hands the shot to shot resolution from the given muzzle.</summary>
+    protected void CastRays(Transform? from)
+    {
+        if (weaponfirer == null) return;
+        weaponfirer.currentmuzzle = from;
+        weaponfirer.fire();
+    }
+
+    /// <summary>A fire sound at a pitch of 0.9 plus up to <paramref name="pitchSpread"/> (sound on).</summary>
+    protected void PlayFire(AudioSource? source, AudioClip? clip, float pitchSpread = 0.1f)
+    {
+        if (source == null || clip == null || !soundOn) return;
+        source.clip = clip;
+        source.loop = false;
+        source.pitch = 0.9f + pitchSpread * Random.Range(0f, 1f);
+        source.Play();
+    }
+
+    /// <summary>A clip once on a source, at full volume (sound on).</summary>
     protected void PlayOnce(AudioSource? source, AudioClip? clip)
     {
         if (source == null || clip == null || !soundOn) return;
@@ -486,5 +531,52 @@ public class genericShooter : Behaviour
         source.loop = false;
         source.volume = 1f;
         source.Play();
+    }
+
+    /// <summary>Plays a clip of the gun's own animation player at a speed (1 is the clip's own pace).</summary>
+    protected void PlayClip(AnimationClip? clip, float clipSpeed = 1f)
+    {
+        if (myanimation == null || clip == null) return;
+        myanimation[clip.name].speed = clipSpeed;
+        myanimation.Play(clip.name);
+    }
+
+    /// <summary>Seconds a clip takes at a speed; a missing clip takes none.</summary>
+    protected static float Seconds(AnimationClip? clip, float clipSpeed = 1f) =>
+        clip == null ? 0f : clip.length / (clipSpeed > 0f ? clipSpeed : 1f);
+
+    /// <summary>The flash at <paramref name="at"/>: a puff of smoke, a random roll, shown for 50 ms.</summary>
+    protected IEnumerator muzzleflash(Transform? at, ParticleSystem? smoke)
+    {
+        smoke?.Emit(1);
+        if (at == null) yield break;
+        at.localRotation = Mathf.Euler(0f, 0f, Random.Range(0f, 360f));
+        at.gameObject.SetActive(true);
+        yield return flashWait;
+        at.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A spent case from <paramref name="at"/> after <paramref name="t"/> seconds (at once for none): thrown out
+    /// to the side with a spin, a frame after it appears, turned at random about the vertical.
+    /// </summary>
+    protected IEnumerator shellroutine(float t, Transform? at)
+    {
+        if (t > 0f)
+        {
+            if (shellWait == null || shellWait.seconds != t) shellWait = new WaitForSeconds(t);
+            yield return shellWait;
+        }
+        if (shell == null || at == null) yield break;
+        var go = EffectPool.Spawn(shell, at.position, at.rotation);
+        yield return null;
+        if (go == null || go.IsDestroyed) yield break;
+        var body = go.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.AddRelativeForce(new Vector3(60f, 70f, 0f));
+            body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+        }
+        go.transform.localRotation = transform.localRotation * Mathf.Euler(0f, Random.Range(-90f, 90f), 0f);
     }
 }

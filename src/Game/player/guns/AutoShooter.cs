@@ -46,11 +46,8 @@ public class AutoShooter : BlasterFormGun
 
     private IEnumerator Swap(bool dry)
     {
-        var length = reloadAnim != null ? reloadAnim.length : 1f;
-        BeginReload();
+        var length = StartOwnReload(1f);
         StartCoroutine(clipshellRoutine(length * 0.5f));
-        PlayOnce(myAudioSource, reloadSound);
-        PlayClip(reloadAnim);
         yield return new WaitForSeconds(length * 0.5f);
         RefillClip();
         yield return new WaitForSeconds(length * 0.5f);

@@ -15,13 +15,7 @@ public abstract class BlasterFormGun : blaster
     /// <summary>One round, with the shared design's kick, camera kick, flash, rays, sound and fire clip.</summary>
     protected void PlainShot(float clipSpeed = 1f, bool withCase = true)
     {
-        Kick(-0.05f, -0.01f);
-        KickCamera();
-        StartCoroutine(Flash(muzzle, muzzlesmoke));
-        CastRays(muzzle);
-        PlayFire(fireAudioSource, fireSound);
-        PlayClip(fireAnim, clipSpeed);
-        currentammo -= 1;
-        if (withCase) StartCoroutine(Case(shellejectdelay, shellPos));
+        Shot(muzzle, muzzlesmoke, fireAudioSource, fireAnim, clipSpeed);
+        if (withCase) StartCoroutine(shellroutine(shellejectdelay, shellPos));
     }
 }

@@ -3,9 +3,9 @@ using System.Collections;
 namespace DeadshotOps.Game;
 
 /// <summary>
-/// What the members of the gun family share beyond <see cref="genericShooter"/>: the pieces of a shot (kick, recoil,
-/// flash, rays, sound, fire clip, case) to put together in their own order, the shot-then-pump routine, projectile
-/// launches aimed at what the crosshair covers, and the main camera's zoom for the members that use it.
+/// What the members of the gun family share beyond <see cref="genericShooter"/> (whose shot pieces they put together
+/// in their own order): the shot-then-pump routine, reload sequences of their own, projectile launches aimed at what
+/// the crosshair covers, and the main camera's zoom for the members that use it.
 /// </summary>
 public abstract class GunFamilyBase : genericShooter
 {
@@ -35,8 +35,6 @@ public abstract class GunFamilyBase : genericShooter
         zoomedMain = false;
     }
 
-    protected bool animPlaying => myanimation != null && myanimation.isPlaying;
-
     protected bool running => playercontrol != null && playercontrol.running;
 
     /// <summary>True when this frame's pose step chose the aiming pose.</summary>
@@ -56,87 +54,6 @@ public abstract class GunFamilyBase : genericShooter
         if (gm != null) gm.CanHeadShot = allowed;
     }
 
-    // ---- the pieces of a shot ----
-
-    /// <summary>The model is thrown back along its own z by a random amount in [min, max].</summary>
-    protected void Kick(float min, float max)
-    {
-        var lp = transform.localPosition;
-        lp.Z += Random.Range(min, max);
-        transform.localPosition = lp;
-    }
-
-    /// <summary>The upward camera kick of the shared design: added straight to the pitch.</summary>
-    protected void KickCamera()
-    {
-        if (cameracontroller != null) cameracontroller.rotationY += recoil * Time.deltaTime * 20f;
-    }
-
-    /// <summary>The same kick handed to the camera's own recoil handler.</summary>
-    protected void Dorecoil()
-    {
-        if (cameracontroller != null) cameracontroller.dorecoil(recoil);
-    }
-
-    /// <summary>Hands the shot to shot resolution from the given muzzle.</summary>
-    protected void CastRays(Transform? from)
-    {
-        if (weaponfirer == null) return;
-        weaponfirer.currentmuzzle = from;
-        weaponfirer.fire();
-    }
-
-    protected void PlayFire(AudioSource? source, AudioClip? clip, float pitchSpread = 0.1f)
-    {
-        if (source == null || clip == null || !soundOn) return;
-        source.clip = clip;
-        source.loop = false;
-        source.pitch = 0.9f + pitchSpread * Random.Range(0f, 1f);
-        source.Play();
-    }
-
-    /// <summary>Plays a clip of the gun's own animation player at a speed (1 is the clip's own pace).</summary>
-    protected void PlayClip(AnimationClip? clip, float clipSpeed = 1f)
-    {
-        if (myanimation == null || clip == null) return;
-        myanimation[clip.name].speed = clipSpeed;
-        myanimation.Play(clip.name);
-    }
-
-    /// <summary>Seconds a clip takes at a speed; a missing clip takes none.</summary>
-    protected static float Seconds(AnimationClip? clip, float clipSpeed = 1f) =>
-        clip == null ? 0f : clip.length / (clipSpeed > 0f ? clipSpeed : 1f);
-
-    // one wait shared by every flash: a shot allocates no more than it must
-    private static readonly WaitForSeconds flashWait = new(0.05f);
-
-    protected IEnumerator Flash(Transform? at, ParticleSystem? smoke)
-    {
-        smoke?.Emit(1);
-        if (at == null) yield break;
-        at.localRotation = Mathf.Euler(0f, 0f, Random.Range(0f, 360f));
-        at.gameObject.SetActive(true);
-        yield return flashWait;
-        at.gameObject.SetActive(false);
-    }
-
-    /// <summary>A spent case from <paramref name="at"/> after <paramref name="delay"/>, thrown like every case.</summary>
-    protected IEnumerator Case(float delay, Transform? at)
-    {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
-        if (shell == null || at == null) yield break;
-        var go = EffectPool.Spawn(shell, at.position, at.rotation);
-        yield return null;
-        if (go == null || go.IsDestroyed) yield break;
-        var body = go.GetComponent<Rigidbody>();
-        if (body != null)
-        {
-            body.AddRelativeForce(new Vector3(60f, 70f, 0f));
-            body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
-        }
-        go.transform.localRotation = transform.localRotation * Mathf.Euler(0f, Random.Range(-90f, 90f), 0f);
-    }
-
     /// <summary>The reload flags of the shared design, for members with a reload sequence of their own.</summary>
     protected void BeginReload()
     {
@@ -145,6 +62,19 @@ public abstract class GunFamilyBase : genericShooter
         isreloading = true;
         canaim = false;
         ownReload = true;
+    }
+
+    /// <summary>
+    /// The start of a member's own reload sequence: the reload flags, the reload sound and the reload clip. Gives
+    /// the clip's length, or <paramref name="fallbackLength"/> without one.
+    /// </summary>
+    protected float StartOwnReload(float fallbackLength)
+    {
+        var length = reloadAnim != null ? reloadAnim.length : fallbackLength;
+        BeginReload();
+        PlayOnce(myAudioSource, reloadSound);
+        PlayClip(reloadAnim);
+        return length;
     }
 
     /// <summary>The end of a member's own reload sequence.</summary>
@@ -188,18 +118,11 @@ public abstract class GunFamilyBase : genericShooter
     protected IEnumerator ShotThenPump(float clipSpeed, bool viaDorecoil)
     {
         busy = true;
-        Kick(-0.05f, -0.01f);
-        if (viaDorecoil) Dorecoil();
-        else KickCamera();
-        StartCoroutine(Flash(muzzle, muzzlesmoke));
-        CastRays(muzzle);
-        PlayFire(fireAudioSource, fireSound);
-        PlayClip(fireAnim, clipSpeed);
-        currentammo -= 1;
+        Shot(muzzle, muzzlesmoke, fireAudioSource, fireAnim, clipSpeed, viaDorecoil: viaDorecoil);
         yield return new WaitForSeconds(Seconds(fireAnim, clipSpeed));
         PlayOnce(myAudioSource, pumpSound);
         PlayClip(pumpAnim);
-        StartCoroutine(Case(shellejectdelay, shellPos));
+        StartCoroutine(shellroutine(shellejectdelay, shellPos));
         yield return new WaitForSeconds(Seconds(pumpAnim));
         busy = false;
     }

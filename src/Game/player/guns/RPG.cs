@@ -32,7 +32,7 @@ public class RPG : GunFamilyBase
         if (animPlaying) return;
         Kick(-0.05f, -0.01f);
         Dorecoil();
-        StartCoroutine(Flash(muzzle, muzzlesmoke));
+        StartCoroutine(muzzleflash(muzzle, muzzlesmoke));
         SpawnProjectile(projectile, projectilePos);
         if (rocket != null) rocket.SetActive(false);
         PlayFire(fireAudioSource, fireSound);

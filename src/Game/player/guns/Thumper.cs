@@ -21,7 +21,7 @@ public class Thumper : BlasterFormGun
         if (animPlaying) return;
         Kick(-0.08f, -0.04f);
         Dorecoil();
-        StartCoroutine(Flash(muzzle, muzzlesmoke));
+        StartCoroutine(muzzleflash(muzzle, muzzlesmoke));
         SpawnProjectile(projectile, projectilePos);
         PlayFire(fireAudioSource, fireSound);
         PlayClip(fireAnim);
@@ -42,7 +42,7 @@ public class Thumper : BlasterFormGun
         PlayOnce(myAudioSource, openSound);
         if (clipShell != null) clipShell.SetActive(false);
         yield return new WaitForSeconds(length * 0.25f);
-        if (clipSize - currentammo > 0) StartCoroutine(Case(0f, shellPos));
+        if (clipSize - currentammo > 0) StartCoroutine(shellroutine(0f, shellPos));
         yield return new WaitForSeconds(length * 0.2f);
         PlayOnce(myAudioSource, insertSound);
         if (clipShell != null) clipShell.SetActive(true);

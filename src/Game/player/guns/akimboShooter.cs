@@ -27,14 +27,9 @@ public class akimboShooter : GunFamilyBase
         if (animPlaying) return;
         var left = fireleft;
         var from = left ? leftmuzzle : muzzle;
-        Kick(-0.05f, -0.01f);
-        Dorecoil();
-        StartCoroutine(Flash(from, left ? leftmuzzlesmoke : muzzlesmoke));
-        CastRays(from);
-        PlayFire(left ? leftfireAudioSource : fireAudioSource, fireSound);
-        PlayClip(left ? leftfireAnim : fireAnim, fireAnimSpeed);
-        currentammo -= 1;
-        StartCoroutine(Case(shellejectdelay, left ? leftshellPos : shellPos));
+        Shot(from, left ? leftmuzzlesmoke : muzzlesmoke, left ? leftfireAudioSource : fireAudioSource, left ? leftfireAnim : fireAnim,
+            fireAnimSpeed, viaDorecoil: true);
+        StartCoroutine(shellroutine(shellejectdelay, left ? leftshellPos : shellPos));
         fireleft = !left;
         if (currentammo <= 0) reload();
     }

@@ -34,7 +34,7 @@ public class crossbow : GunFamilyBase
         PlayFire(fireAudioSource, fireSound);
         PlayClip(fireAnim, fireAnimSpeed);
         currentammo -= 1;
-        StartCoroutine(Case(shellejectdelay, shellPos));
+        StartCoroutine(shellroutine(shellejectdelay, shellPos));
         if (currentammo <= 0) reload();
     }
 }

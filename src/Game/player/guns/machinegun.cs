@@ -49,14 +49,8 @@ public class machinegun : GunFamilyBase
     public override void fire()
     {
         if (animPlaying) return;
-        Kick(-0.05f, 0.05f);
-        KickCamera();
-        StartCoroutine(Flash(muzzle, muzzlesmoke));
-        CastRays(muzzle);
-        PlayFire(fireAudioSource, fireSound, 0.2f);
-        PlayClip(fireAnim, fireAnimSpeed);
-        currentammo -= 1;
-        StartCoroutine(Case(shellejectdelay, shellPos));
+        Shot(muzzle, muzzlesmoke, fireAudioSource, fireAnim, fireAnimSpeed, kickMax: 0.05f, pitchSpread: 0.2f);
+        StartCoroutine(shellroutine(shellejectdelay, shellPos));
         if (currentammo <= 0) reload();
     }
 

@@ -44,7 +44,7 @@ public class pulser : BlasterFormGun
         {
             Kick(-0.02f, -0.005f);
             KickCamera();
-            StartCoroutine(Flash(muzzle, muzzlesmoke));
+            StartCoroutine(muzzleflash(muzzle, muzzlesmoke));
             CastRays(muzzle);
             if (fireAudioSource != null && fireSound != null && soundOn)
             {
@@ -68,10 +68,7 @@ public class pulser : BlasterFormGun
 
     private IEnumerator SwapCell()
     {
-        var length = reloadAnim != null ? reloadAnim.length : 1.8f;
-        BeginReload();
-        PlayOnce(myAudioSource, reloadSound);
-        PlayClip(reloadAnim);
+        var length = StartOwnReload(1.8f);
         StartCoroutine(clipshellRoutine(length * 0.45f));
         // the old cell's charge goes with it
         currentammo = 0;

@@ -49,19 +49,13 @@ public class revolver : BlasterFormGun
 
     private IEnumerator SpeedLoad()
     {
-        var length = reloadAnim != null ? reloadAnim.length : 1.6f;
-        BeginReload();
-        PlayOnce(myAudioSource, reloadSound);
-        PlayClip(reloadAnim);
+        var length = StartOwnReload(1.6f);
         yield return new WaitForSeconds(length * 0.3f);
         // the empties fall out
         var spent = clipSize - currentammo;
-        for (var i = 0; i < spent; i++) StartCoroutine(Case(i * 0.03f, shellPos));
+        for (var i = 0; i < spent; i++) StartCoroutine(shellroutine(i * 0.03f, shellPos));
         yield return new WaitForSeconds(length * 0.3f);
-        var n = Math.Min(clipSize - currentammo, ammo);
-        currentammo += n;
-        ammo -= n;
-        inventory?.UpdateCurrentWeaponAmmo(ammo);
+        RefillClip(topUp: true);
         yield return new WaitForSeconds(length * 0.4f);
         FinishReload();
     }

@@ -70,7 +70,7 @@ public class shotgun : GunFamilyBase
         }
         PlayClip(reloadEndAnim);
         PlayOnce(myAudioSource, reloadEndSound);
-        StartCoroutine(Case(shellejectdelay * 1.5f, shellPos));
+        StartCoroutine(shellroutine(shellejectdelay * 1.5f, shellPos));
         yield return new WaitForSeconds(Seconds(reloadEndAnim));
         FinishReload();
     }

@@ -104,15 +104,9 @@ public class sniper : BlasterFormGun
 
     private IEnumerator StripperClip()
     {
-        var length = reloadAnim != null ? reloadAnim.length : 2.2f;
-        BeginReload();
-        PlayOnce(myAudioSource, reloadSound);
-        PlayClip(reloadAnim);
+        var length = StartOwnReload(2.2f);
         yield return new WaitForSeconds(length * 0.6f);
-        var n = Math.Min(clipSize - currentammo, ammo);
-        currentammo += n;
-        ammo -= n;
-        inventory?.UpdateCurrentWeaponAmmo(ammo);
+        RefillClip(topUp: true);
         yield return new WaitForSeconds(length * 0.4f);
         FinishReload();
     }
