@@ -12,7 +12,7 @@ namespace DeadshotOps.Engine;
 /// mouse acts as a finger on the on-screen controls instead of turning the view.
 /// </para>
 /// </summary>
-public sealed class InputSystem : WorldSystem
+public sealed partial class InputSystem : WorldSystem
 {
     private const byte EndHeld = 1, Down = 2, Up = 4;
 
@@ -227,6 +227,7 @@ public sealed class InputSystem : WorldSystem
 
     protected internal override void OnFrameStart()
     {
+        KeepCarriedState();
         var src = Source ??= world.GetService<IInputSource>();
         sample.Clear();
         if (src != null)
@@ -788,6 +789,19 @@ internal struct ButtonState
 {
     public bool held, down, up;
     private bool prevEnd;
+
+    /// <summary>Packed into three bits and back, for a replay's start.</summary>
+    internal byte Bits
+    {
+        readonly get => (byte)((held ? 1 : 0) | (down ? 2 : 0) | (up ? 4 : 0) | (prevEnd ? 8 : 0));
+        set
+        {
+            held = (value & 1) != 0;
+            down = (value & 2) != 0;
+            up = (value & 4) != 0;
+            prevEnd = (value & 8) != 0;
+        }
+    }
 
     /// <summary>
     /// <paramref name="endHeld"/>: some device holds it at the end of the frame; <paramref name="pressed"/>/<paramref name="released"/>:

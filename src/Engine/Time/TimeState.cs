@@ -43,6 +43,9 @@ public sealed class TimeState
 
     public Clocks Snapshot() => new(timeD, unscaledTimeD, fixedAccumulator, frameCount, scale, fixedDeltaTime);
 
+    /// <summary>The clocks as the running frame found them, before it advanced them: where a level loaded inside it starts.</summary>
+    public Clocks FrameStartClocks { get; private set; }
+
     public void Restore(Clocks c)
     {
         timeD = c.Time;
@@ -56,6 +59,7 @@ public sealed class TimeState
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        FrameStartClocks = Snapshot();
         frameCount++;
         unscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         unscaledTimeD += realDelta;

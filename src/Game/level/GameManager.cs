@@ -164,6 +164,8 @@ public sealed partial class GameManager : Behaviour
     protected override void Start()
     {
         instance = this;
+        // a head shot of the level before that did not kill must not make this level's first kill a head shot
+        EnemyDamageController.isHeadSot = false;
         Debug.Log("Level PlayerPref " + Prefs.GetInt(PrefKeys.LevelNo));
         var mark = Prefs.GetInt(PrefKeys.GunPurchased(Prefs.GetInt(PrefKeys.SelectedGun)));
         Debug.Log("Gun Name" + ((uint)mark < (uint)GunsImage.Count && GunsImage[mark] != null ? GunsImage[mark].name : ""));

@@ -30,7 +30,7 @@ public readonly record struct ReplayPref(string Key, int Kind, int Int, float Fl
 public sealed class ReplayFile
 {
     public static ReadOnlySpan<byte> Magic => "DSOREPLY"u8;
-    public const byte FormatVersion = 1;
+    public const byte FormatVersion = 2;
     public const int ChecksumEvery = 60;
 
     /// <summary>Larger than any level (hours of frames); a bigger file is not one of ours.</summary>
@@ -65,6 +65,9 @@ public sealed class ReplayFile
     /// <summary>The world's clocks just before the level's first frame.</summary>
     public TimeState.Clocks Clocks { get; init; } = new(0, 0, 0, 0, 1f, 0.02f);
     public List<ReplayPref> Prefs { get; init; } = new();
+
+    /// <summary>What the input carried into the level's first frame (keys held through the load, the cursor); empty: nothing.</summary>
+    public byte[] InputAtStart { get; init; } = [];
 
     public InputNameTable Names { get; } = new();
     public List<float> FrameTimes { get; } = new();
@@ -113,6 +116,8 @@ public sealed class ReplayFile
             else if (p.Kind == 1) w.Float(p.Float);
             else w.Text(p.Text);
         }
+        w.VarUInt((uint)h.InputAtStart.Length);
+        w.Bytes(h.InputAtStart);
     }
 
     public static void WriteChecksum(ByteWriter w, int frame, ReplayChecksum c)
@@ -237,8 +242,11 @@ public sealed class ReplayFile
                 _ => throw new BadBytesException("a profile key of unknown kind " + kind, truncated: false),
             });
         }
+        var input = r.Bytes(r.Count(1 << 20)).ToArray();
+        if (input.Length > 0) new InputSystem().ReadCarried(input, apply: false);
         return new ReplayFile
         {
+            InputAtStart = input,
             GameVersion = version,
             Seed = seed,
             Scene = scene,

@@ -40,7 +40,10 @@ public sealed class ReplayPlayback : WorldSystem
         if ((file.Flags & ReplayFile.SettingsInstalledFlag) != 0) GameSettings.Install(world);
         var playback = world.GetSystem<ReplayPlayback>();
         playback.file = file;
-        world.GetSystem<InputSystem>().Source = new RecordedInputSource(file.FrameInputs, file.Names);
+        var input = world.GetSystem<InputSystem>();
+        input.Source = new RecordedInputSource(file.FrameInputs, file.Names);
+        // checked when the file was read
+        if (file.InputAtStart.Length > 0) input.ReadCarried(file.InputAtStart, apply: true);
         world.Time.Restore(file.Clocks);
         // a level the game loaded mid-frame is loaded the same way here; the random state is put back as it unloads
         if ((file.Flags & ReplayFile.MidFrameFlag) != 0) world.Scenes.LoadScene(file.Scene);

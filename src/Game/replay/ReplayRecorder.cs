@@ -17,6 +17,7 @@ public sealed class ReplayRecorder : WorldSystem
     private readonly ByteWriter records = new(64 * 1024);
     private readonly ByteWriter frame = new(1024);
     private readonly ByteWriter chunk = new(64 * 1024 + 16);
+    private byte[] inputAtStart = [];
     private InputNameTable names = new();
     private readonly ReplayChecksummer checksummer = new();
     private readonly Dictionary<string, ReplayPref> prefsRead = new(StringComparer.Ordinal);
@@ -30,7 +31,7 @@ public sealed class ReplayRecorder : WorldSystem
     private FileStream? output;
     private (uint, uint, uint, uint) randomAtStart;
     private bool levelStarting, recording, fileArmed, inFrame, midFrame;
-    private TimeState.Clocks clocksBetweenFrames, clocksAtStart;
+    private TimeState.Clocks clocksAtStart;
     private int seed;
 
     /// <summary>Frames recorded in the level being recorded (or the last one).</summary>
@@ -68,6 +69,8 @@ public sealed class ReplayRecorder : WorldSystem
     private void Listen(int seed)
     {
         this.seed = seed;
+        // a level loaded inside a frame starts from what the input carried into that frame
+        world.GetSystem<InputSystem>().KeepCarried = true;
         onKeyRead ??= KeyRead;
         world.Prefs.KeyRead = onKeyRead;
     }
@@ -101,7 +104,16 @@ public sealed class ReplayRecorder : WorldSystem
         // a level may be about to start: what was read so far is taken at today's value
         randomAtStart = world.Random.State;
         midFrame = inFrame;
-        clocksAtStart = inFrame ? clocksBetweenFrames : world.Time.Snapshot();
+        // loaded inside a frame, the level starts from what that frame started from; between frames, from now
+        clocksAtStart = inFrame ? world.Time.FrameStartClocks : world.Time.Snapshot();
+        var input = world.GetSystem<InputSystem>();
+        if (inFrame) inputAtStart = input.CarriedBeforeFrame.ToArray();
+        else
+        {
+            var w = new ByteWriter(1024);
+            input.WriteCarried(w);
+            inputAtStart = w.Written.ToArray();
+        }
         prefsRead.Clear();
         levelStarting = true;
         foreach (var key in keysSeen) Capture(key);
@@ -126,7 +138,6 @@ public sealed class ReplayRecorder : WorldSystem
     protected override void OnEndOfFrame()
     {
         inFrame = false;
-        if (!recording) clocksBetweenFrames = world.Time.Snapshot();
         if (!levelStarting && !recording) return;
         if (!recording)
         {
@@ -171,6 +182,7 @@ public sealed class ReplayRecorder : WorldSystem
             Flags = (byte)((world.FindSystem<GameSettings>() != null ? ReplayFile.SettingsInstalledFlag : 0) | (midFrame ? ReplayFile.MidFrameFlag : 0)),
             Clocks = clocksAtStart,
             Prefs = new List<ReplayPref>(prefsRead.Values),
+            InputAtStart = inputAtStart,
         };
         var w = new ByteWriter();
         ReplayFile.WriteHeader(w, header);

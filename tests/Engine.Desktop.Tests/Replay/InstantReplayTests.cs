@@ -3,6 +3,7 @@ using DeadshotOps.Engine;
 namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>The level kept in memory: F9 saves it to replays/, a crash report gets it beside it, and either plays back.</summary>
+[Collection(ReplayRecorderCollection.Name)]
 public sealed class InstantReplayTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "dso-instant-" + Guid.NewGuid().ToString("N")[..8]);

@@ -132,6 +132,19 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(2, back.Checksums.Count);
     }
 
+    /// <summary>What the input carries into a level when keys, a finger and a button are held through its load.</summary>
+    private static byte[] HeldInput()
+    {
+        using var t = new DeadshotOps.Engine.Testing.TestWorld();
+        t.Devices.Press(KeyCode.W);
+        t.Devices.TouchDown(3, new System.Numerics.Vector2(40, 50));
+        t.Devices.SetButton("Fire1", true);
+        t.Step(3);
+        var w = new ByteWriter();
+        t.Input.WriteCarried(w);
+        return w.Written.ToArray();
+    }
+
     private static void ParsesOrRefuses(byte[] bytes)
     {
         try { ReplayFile.Parse(bytes); }
@@ -141,7 +154,7 @@ public sealed class ReplayTests : IDisposable
     /// <summary>A small replay written the way the recorder writes one: names, frames with every kind of input, checksums.</summary>
     private string MakeFile()
     {
-        var f = new ReplayFile { Seed = 3, RandomState = (1, 2, 3, 4), Prefs = [new("mode", 0, 2, 0, ""), new("look", 1, 0, 1.5f, ""), new("name", 2, 0, 0, "Ann")] };
+        var f = new ReplayFile { Seed = 3, RandomState = (1, 2, 3, 4), Prefs = [new("mode", 0, 2, 0, ""), new("look", 1, 0, 1.5f, ""), new("name", 2, 0, 0, "Ann")], InputAtStart = HeldInput() };
         var s = new InputSample();
         var w = new ByteWriter();
         for (var i = 0; i < 130; i++)
@@ -169,6 +182,7 @@ public sealed class ReplayTests : IDisposable
         var back = ReplayFile.Load(path);
         Assert.Equal(130, back.FrameCount);
         Assert.Equal(f.Prefs, back.Prefs);
+        Assert.Equal(f.InputAtStart, back.InputAtStart);
         Assert.Equal(f.Checksums, back.Checksums);
         for (var i = 0; i < f.FrameCount; i++) Assert.Equal(f.FrameInputs[i], back.FrameInputs[i]);
         return path;
