@@ -1,6 +1,6 @@
 using DeadshotOps.Engine;
 
-namespace DeadshotOps.Game.Tests;
+namespace DeadshotOps.Engine.Desktop.Tests;
 
 /// <summary>
 /// A level recorded after other levels of the same game replays on its own, in a fresh world or process: nothing
