@@ -28,12 +28,15 @@ public sealed class Animator : Behaviour
 
     // process-wide id table for StringToHash; ids are dense so each animator maps them with a plain array
     private static readonly ConcurrentDictionary<string, int> GlobalIds = new(StringComparer.Ordinal);
-    private static readonly List<string> GlobalNames = new();
+    // grown copy-on-write under the lock and read without it: every pose driver of every enemy reads names each
+    // frame (a missing parameter is looked up by name), and a lock there costs more than the whole pose
+    private static volatile string[] GlobalNames = Array.Empty<string>();
     private static readonly object GlobalLock = new();
 
     private readonly Dictionary<string, int> slots = new(StringComparer.Ordinal);
     private Parameter[] parameters = new Parameter[8];
     private int count;
+    // per id: slot + 1; 0 not looked up yet; -(count + 1) missing while this animator had count parameters
     private int[] idToSlot = Array.Empty<int>();
     private bool badInputWarned;
 
@@ -49,8 +52,12 @@ public sealed class Animator : Behaviour
         lock (GlobalLock)
         {
             if (GlobalIds.TryGetValue(name, out id)) return id;
-            id = GlobalNames.Count;
-            GlobalNames.Add(name);
+            var names = GlobalNames;
+            id = names.Length;
+            var grown = new string[id + 1];
+            Array.Copy(names, grown, id);
+            grown[id] = name;
+            GlobalNames = grown;
             GlobalIds[name] = id;
             return id;
         }
@@ -58,7 +65,8 @@ public sealed class Animator : Behaviour
 
     private static string NameOf(int id)
     {
-        lock (GlobalLock) return (uint)id < (uint)GlobalNames.Count ? GlobalNames[id] : "";
+        var names = GlobalNames;
+        return (uint)id < (uint)names.Length ? names[id] : "";
     }
 
     // ---- declaring and finding ----
@@ -123,6 +131,8 @@ public sealed class Animator : Behaviour
                 CheckType(ref parameters[s], type);
                 return s;
             }
+            // read before and still missing: a zombie's driver asks for the soldier's "isBackward" every frame
+            if (!create && s == -(count + 2)) return -1;
         }
         var name = NameOf(id);
         if (name.Length == 0)
@@ -131,9 +141,8 @@ public sealed class Animator : Behaviour
             return -1;
         }
         var slot = Slot(name, type, create);
-        if (slot < 0) return -1;
         if (id >= idToSlot.Length) Array.Resize(ref idToSlot, Math.Max(id + 1, idToSlot.Length * 2));
-        idToSlot[id] = slot + 1;
+        idToSlot[id] = slot < 0 ? -(count + 1) : slot + 1;
         return slot;
     }
 

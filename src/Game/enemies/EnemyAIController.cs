@@ -49,19 +49,19 @@ public sealed class EnemyAIController : Behaviour
 
     internal NavMeshAgent? thisAgent;
     internal Rigidbody? thisRigidbody;
-    internal float tempDistance;
+    internal float tempDistance => senses.distance;
     internal int burst;
     internal float shootDelay;
     internal float burstWait;
     internal float shootDelayTemp;
-    internal Transform? PlayerTransform;
+    internal Transform? PlayerTransform => senses.player;
     internal bool isShoot;
     internal bool flag;
     internal bool isPlayerOnFront;
-    internal RaycastHit hit;
+    internal RaycastHit hit => senses.hit;
 
+    private EnemySenses senses;
     private WaitForSeconds? shotWait;
-    private bool warnedNoPlayer;
 
     private static readonly int IsRun = Animator.StringToHash("isRun");
     private static readonly int IsBackward = Animator.StringToHash("isBackward");
@@ -77,31 +77,12 @@ public sealed class EnemyAIController : Behaviour
         shootRange = Random.Range(shootRange, 2f * shootRange);
         thisAgent = GetComponent<NavMeshAgent>();
         thisRigidbody = GetComponent<Rigidbody>();
-        PlayerTransform = LevelPlayer();
-    }
-
-    private static Transform? LevelPlayer()
-    {
-        var gm = GameManager.instance;
-        return gm != null ? gm.Player : null;
+        senses.FindPlayer(this, "fight");
     }
 
     protected override void Update()
     {
-        if (PlayerTransform == null)
-        {
-            // the level may hand its player over late (or never, in a bare test scene)
-            PlayerTransform = LevelPlayer();
-            if (PlayerTransform == null)
-            {
-                if (!warnedNoPlayer)
-                {
-                    warnedNoPlayer = true;
-                    Debug.LogWarning("EnemyAIController on '" + name + "': no player to fight; standing by.");
-                }
-                return;
-            }
-        }
+        if (!senses.FindPlayer(this, "fight")) return;
 
         if (EnemyStandDown.Now())
         {
@@ -112,17 +93,9 @@ public sealed class EnemyAIController : Behaviour
             return;
         }
 
-        var self = transform;
-        var position = self.position;
-        var target = PlayerTransform.position;
-        tempDistance = Vector3.Distance(position, target);
-
         // a ray that hits nothing leaves the last answer standing
-        if (Physics.Raycast(position + self.up, target - position, out hit, tempDistance))
-        {
-            var seen = hit.collider!.gameObject;
-            isPlayerOnFront = seen.CompareTag("Player") || seen.CompareTag("Body");
-        }
+        if (senses.Look(transform, out var seen)) isPlayerOnFront = seen;
+        var target = senses.player!.position;
 
         if (tempDistance <= PlayerDetectDistance || isPlayerDetected)
         {

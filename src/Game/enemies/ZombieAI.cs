@@ -28,16 +28,16 @@ public sealed class ZombieAI : Behaviour
     // ---- working state ----
 
     internal NavMeshAgent? thisAgent;
-    internal float tempDistance;
+    internal float tempDistance => senses.distance;
     internal float shootDelay;
     internal float shootDelayTemp;
-    internal Transform? PlayerTransform;
+    internal Transform? PlayerTransform => senses.player;
     internal bool isPlayerOnFront;
     internal bool isPlayerDetected;
-    internal RaycastHit hit;
+    internal RaycastHit hit => senses.hit;
 
+    private EnemySenses senses;
     private playercontroller? playerBody;
-    private bool warnedNoPlayer;
 
     private static readonly int IsRun = Animator.StringToHash("isRun");
     private static readonly int Strike = Animator.StringToHash("Shoot");
@@ -47,31 +47,12 @@ public sealed class ZombieAI : Behaviour
         shootDelay = StrikeInterval;
         shootRange = Random.Range(shootRange, 2f * shootRange);
         thisAgent = GetComponent<NavMeshAgent>();
-        TakePlayer();
-    }
-
-    private void TakePlayer()
-    {
-        var gm = GameManager.instance;
-        PlayerTransform = gm != null ? gm.Player : null;
-        playerBody = PlayerTransform != null ? PlayerTransform.GetComponent<playercontroller>() : null;
+        senses.FindPlayer(this, "hunt");
     }
 
     protected override void Update()
     {
-        if (PlayerTransform == null)
-        {
-            TakePlayer();
-            if (PlayerTransform == null)
-            {
-                if (!warnedNoPlayer)
-                {
-                    warnedNoPlayer = true;
-                    Debug.LogWarning("ZombieAI on '" + name + "': no player to hunt; standing by.");
-                }
-                return;
-            }
-        }
+        if (!senses.FindPlayer(this, "hunt")) return;
 
         if (EnemyStandDown.Now())
         {
@@ -81,17 +62,9 @@ public sealed class ZombieAI : Behaviour
             return;
         }
 
-        var self = transform;
-        var position = self.position;
-        var target = PlayerTransform.position;
-        tempDistance = Vector3.Distance(position, target);
-
-        isPlayerOnFront = false;
-        if (Physics.Raycast(position + self.up, target - position, out hit, tempDistance))
-        {
-            var seen = hit.collider!.gameObject;
-            isPlayerOnFront = seen.CompareTag("Player") || seen.CompareTag("Body");
-        }
+        // a ray that hits nothing sees nothing
+        senses.Look(transform, out isPlayerOnFront);
+        var target = senses.player!.position;
 
         if (tempDistance > PlayerDetectDistance)
         {

@@ -96,6 +96,23 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_parameter_read_by_id_while_missing_is_found_once_it_is_made_by_name()
+    {
+        var (a, _) = Rig();
+        var back = Animator.StringToHash("isBackward");
+        var blend = Animator.StringToHash("Shoot");
+        Assert.False(a.GetBool(back));
+        Assert.False(a.GetBool(back));
+        Assert.Equal(0f, a.GetFloat(blend));
+        a.SetBool("isBackward", true);
+        Assert.True(a.GetBool(back));
+        // another parameter made since does not hide one that is still missing, nor the other way round
+        a.SetFloat("Shoot", 0.5f);
+        Assert.Equal(0.5f, a.GetFloat(blend));
+        Assert.True(a.GetBool(back));
+    }
+
+    [Fact]
     public void A_parameter_used_as_another_type_is_converted_with_one_warning()
     {
         var (a, _) = Rig();
