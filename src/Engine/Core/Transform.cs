@@ -340,7 +340,14 @@ public sealed class Transform : Component
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        // scale × rotation × translation written out: the rows of the rotation scaled, the translation as the last
+        // row (the same numbers the three products give, without their 128 multiplications)
+        var local = Matrix4x4.CreateFromQuaternion(localRot);
+        var s = localScl;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = localPos.X; local.M42 = localPos.Y; local.M43 = localPos.Z;
         if (parentTransform == null)
         {
             worldMatrix = local;
