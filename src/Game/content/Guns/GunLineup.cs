@@ -179,31 +179,17 @@ public static class GunLineup
 
     // ---- the table ----
 
-    private static GunTuning FromDesign(GunDesign d, float aimFOV) => new()
-    {
-        damage = d.damage,
-        range = d.range,
-        force = d.force,
-        spreadNormal = d.spreadNormal,
-        spreadAim = d.spreadAim,
-        clip = d.clipSize,
-        reserve = d.reserve,
-        recoil = d.recoil,
-        aimFOV = aimFOV,
-        projectiles = d.projectiles,
-        fireClip = d.fireClip,
-        fireAnimSpeed = d.fireAnimSpeed,
-        reloadClip = d.reloadClip,
-        shellDelay = d.shellDelay,
-    };
-
     private static GunEntry[] BuildTable() => new[]
     {
         new GunEntry
         {
             name = "Pistol", price = 0, member = typeof(genericShooter),
-            tuning = FromDesign(RigGuns.PistolDesign, 45f),
-            build = GunModels.Pistol,
+            tuning = new GunTuning
+            {
+                damage = 50f, range = 80f, force = 350f, spreadNormal = 0.06f, spreadAim = 0.015f, clip = 12, reserve = 96,
+                recoil = 7f, aimFOV = 45f, fireClip = 0.24f, fireAnimSpeed = 1.1f, reloadClip = 1.4f, shellDelay = 0.05f,
+            },
+            build = RigGuns.Pistol,
         },
         new GunEntry
         {
@@ -228,8 +214,12 @@ public static class GunLineup
         new GunEntry
         {
             name = "Assault Rifle", price = 1400, member = typeof(genericShooter),
-            tuning = FromDesign(RigGuns.RifleDesign, 45f),
-            build = GunModels.AssaultRifle,
+            tuning = new GunTuning
+            {
+                damage = 50f, range = 100f, force = 500f, spreadNormal = 0.08f, spreadAim = 0.02f, clip = 30, reserve = 210,
+                recoil = 4f, aimFOV = 45f, fireClip = 0.11f, fireAnimSpeed = 1.1f, reloadClip = 2f, shellDelay = 0.05f,
+            },
+            build = RigGuns.Rifle,
         },
         new GunEntry
         {

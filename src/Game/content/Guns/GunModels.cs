@@ -89,21 +89,5 @@ internal static partial class GunModels
         k.Forearm(n, fore + new Vector3(-0.1f, -0.1f, -0.12f), new Vector3(-55f, 30f, 0f), 0.07f, 0.14f);
     }
 
-    // ---- the pistol and the rifle are the player's own view models ----
-
-    public static GunBuild Pistol(GunEntry e, Material arms, Material sleeves)
-    {
-        var b = RigGuns.Pistol(arms, sleeves);
-        Apply(b.shooter, e.tuning);
-        return new GunBuild { root = b.root, shooter = b.shooter };
-    }
-
-    public static GunBuild AssaultRifle(GunEntry e, Material arms, Material sleeves)
-    {
-        var b = RigGuns.Rifle(arms, sleeves);
-        Apply(b.shooter, e.tuning);
-        return new GunBuild { root = b.root, shooter = b.shooter };
-    }
-
     private static GunBuild Done(genericShooter s) => new() { root = s.gameObject, shooter = s };
 }

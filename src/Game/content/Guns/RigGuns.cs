@@ -2,97 +2,30 @@ using static DeadshotOps.Game.PlayerBuild;
 
 namespace DeadshotOps.Game;
 
-/// <summary>What a view model is made of and how it handles: the data one gun of the family needs.</summary>
-public sealed class GunDesign
-{
-    public required string name;
-    public int clipSize = 20;
-    public int reserve = 200;
-    public float damage = 50f;
-    public float range = 100f;
-    public float force = 500f;
-    public int projectiles = 1;
-    public float spreadNormal = 0.08f;
-    public float spreadAim = 0.02f;
-    public float recoil = 5f;
-    public float fireClip = 0.11f;
-    public float fireAnimSpeed = 1.1f;
-    public float reloadClip = 2f;
-    public float readyClip = 0.5f;
-    public float hideClip = 0.3f;
-    public float kickBack = 0.03f;
-    public float kickPitch = 4f;
-    public float shellDelay = 0.05f;
-    public Vector3 normalPosition;
-    public Vector3 aimPosition;
-    public Vector3 runPosition;
-    public Vector3 retractPosition;
-    public float runX = 20f;
-    public float runY = -30f;
-    public required Func<AudioClip> fireSound;
-    public required Func<AudioClip> reloadSound;
-}
-
-/// <summary>The guns the player holds, built from primitives: the rifle (gun 0) and the pistol (gun 1).</summary>
+/// <summary>
+/// The guns the player starts with, built from primitives: the rifle and the pistol. Their handling is their
+/// line-up entry's tuning; what is built here is how they look, move and sound.
+/// </summary>
 public static class RigGuns
 {
-    public static readonly GunDesign RifleDesign = new()
-    {
-        name = "Rifle",
-        clipSize = 30,
-        reserve = 210,
-        damage = 50f,
-        recoil = 4f,
-        fireClip = 0.11f,
-        reloadClip = 2f,
-        kickBack = 0.035f,
-        kickPitch = 3.5f,
-        normalPosition = new Vector3(0.13f, -0.13f, 0.62f),
-        aimPosition = new Vector3(0f, -0.066f, 0.3f),
-        runPosition = new Vector3(0.08f, -0.2f, 0.5f),
-        retractPosition = new Vector3(0.13f, -0.5f, 0.45f),
-        fireSound = () => PlayerAudio.RifleShot,
-        reloadSound = () => PlayerAudio.RifleReload,
-    };
+    // Where each sits in the weapon camera's view, the kick of its fire clip, and its ready and put-away clips.
+    private static readonly GunPoses RiflePoses = new(
+        new Vector3(0.13f, -0.13f, 0.62f), new Vector3(0f, -0.066f, 0.3f), new Vector3(0.08f, -0.2f, 0.5f), new Vector3(0.13f, -0.5f, 0.45f));
 
-    public static readonly GunDesign PistolDesign = new()
-    {
-        name = "Pistol",
-        clipSize = 12,
-        reserve = 96,
-        damage = 50f,
-        range = 80f,
-        force = 350f,
-        spreadNormal = 0.06f,
-        spreadAim = 0.015f,
-        recoil = 7f,
-        fireClip = 0.24f,
-        reloadClip = 1.4f,
-        readyClip = 0.4f,
-        hideClip = 0.25f,
-        kickBack = 0.02f,
-        kickPitch = 9f,
-        normalPosition = new Vector3(0.11f, -0.1f, 0.42f),
-        aimPosition = new Vector3(0f, -0.0485f, 0.3f),
-        runPosition = new Vector3(0.08f, -0.17f, 0.34f),
-        retractPosition = new Vector3(0.11f, -0.4f, 0.3f),
-        runX = 30f,
-        runY = -10f,
-        fireSound = () => PlayerAudio.PistolShot,
-        reloadSound = () => PlayerAudio.PistolReload,
-    };
+    private static readonly GunPoses PistolPoses = new(
+        new Vector3(0.11f, -0.1f, 0.42f), new Vector3(0f, -0.0485f, 0.3f), new Vector3(0.08f, -0.17f, 0.34f), new Vector3(0.11f, -0.4f, 0.3f),
+        30f, -10f);
 
-    /// <summary>The parts the rig wires after building a gun.</summary>
-    public sealed class Built
-    {
-        public required GameObject root;
-        public required genericShooter shooter;
-        public required Transform muzzle;
-    }
+    private readonly record struct Motion(float kickBack, float kickPitch, float readyClip = 0.5f, float hideClip = 0.3f);
 
-    public static Built Rifle(Material arms, Material sleeves) => Build(RifleDesign, arms, sleeves, RifleParts);
+    private static readonly Motion RifleMotion = new(0.035f, 3.5f);
+    private static readonly Motion PistolMotion = new(0.02f, 9f, 0.4f, 0.25f);
 
-    public static Built Pistol(Material arms, Material sleeves) => Build(PistolDesign, arms, sleeves, PistolParts);
+    public static GunBuild Rifle(GunEntry e, Material arms, Material sleeves) =>
+        Build("Rifle", e.tuning, RiflePoses, RifleMotion, PlayerAudio.RifleShot, PlayerAudio.RifleReload, arms, sleeves, RifleParts);
+
+    public static GunBuild Pistol(GunEntry e, Material arms, Material sleeves) =>
+        Build("Pistol", e.tuning, PistolPoses, PistolMotion, PlayerAudio.PistolShot, PlayerAudio.PistolReload, arms, sleeves, PistolParts);
 
     private sealed class Parts
     {
@@ -103,51 +36,41 @@ public static class RigGuns
         public float slideTravel;
     }
 
-    private static Built Build(GunDesign d, Material arms, Material sleeves, Func<Transform, Material, Material, Parts> parts)
+    private static GunBuild Build(string name, GunTuning t, GunPoses poses, Motion motion, AudioClip fireSound, AudioClip reloadSound,
+        Material arms, Material sleeves, Func<Transform, Material, Material, Parts> parts)
     {
-        var root = new GameObject(d.name) { layer = WeaponLayer };
-        root.transform.localPosition = d.normalPosition;
+        var root = new GameObject(name) { layer = WeaponLayer };
+        root.transform.localPosition = poses.normal;
         var model = Node(RigClips.Model, root.transform, Vector3.Zero, null, WeaponLayer);
         var p = parts(model.transform, arms, sleeves);
 
         var anim = root.AddComponent<Animation>();
         anim.playAutomatically = false;
-        var fire = RigClips.Fire(d.name + "Fire", d.fireClip, d.kickBack, d.kickPitch, p.slidePath, p.slideTravel);
-        var reload = RigClips.Reload(d.name + "Reload", d.reloadClip, RigClips.Model + "/" + p.magazine.name, p.magazine.transform.localPosition);
-        var ready = RigClips.Ready(d.name + "Ready", d.readyClip);
-        var hide = RigClips.Hide(d.name + "Hide", d.hideClip);
+        var fire = RigClips.Fire(name + "Fire", t.fireClip, motion.kickBack, motion.kickPitch, p.slidePath, p.slideTravel);
+        var reload = RigClips.Reload(name + "Reload", t.reloadClip, RigClips.Model + "/" + p.magazine.name, p.magazine.transform.localPosition);
+        var ready = RigClips.Ready(name + "Ready", motion.readyClip);
+        var hide = RigClips.Hide(name + "Hide", motion.hideClip);
         anim.AddClip(fire);
         anim.AddClip(reload);
         anim.AddClip(ready);
         anim.AddClip(hide);
 
         var s = root.AddComponent<genericShooter>();
-        s.clipSize = d.clipSize;
-        s.currentammo = d.clipSize;
-        s.ammo = d.reserve;
-        s.damage = d.damage;
-        s.range = d.range;
-        s.force = d.force;
-        s.projectilecount = d.projectiles;
-        s.spreadNormal = d.spreadNormal;
-        s.spreadAim = d.spreadAim;
-        s.recoil = d.recoil;
-        s.fireAnimSpeed = d.fireAnimSpeed;
-        s.runXrotation = d.runX;
-        s.runYrotation = d.runY;
-        s.shellejectdelay = d.shellDelay;
-        s.normalposition = d.normalPosition;
-        s.aimposition = d.aimPosition;
-        s.runposition = d.runPosition;
-        s.retractPos = d.retractPosition;
+        GunModels.Apply(s, t);
+        s.runXrotation = poses.runX;
+        s.runYrotation = poses.runY;
+        s.normalposition = poses.normal;
+        s.aimposition = poses.aim;
+        s.runposition = poses.run;
+        s.retractPos = poses.retract;
         s.fireAnim = fire;
         s.reloadAnim = reload;
         s.readyAnim = ready;
         s.hideAnim = hide;
         s.myAudioSource = Source(root, 0.9f);
         s.fireAudioSource = Source(root, 0.75f);
-        s.fireSound = d.fireSound();
-        s.reloadSound = d.reloadSound();
+        s.fireSound = fireSound;
+        s.reloadSound = reloadSound;
         s.readySound = PlayerAudio.Ready;
         s.emptySound = PlayerAudio.EmptyClick;
         s.clipShell = p.magazine;
@@ -156,7 +79,7 @@ public static class RigGuns
         s.ExactBulletPos = p.muzzle;
         s.muzzlesmoke = MuzzleSmoke(model.transform, p.muzzle.localPosition);
         SetLayer(root, WeaponLayer);
-        return new Built { root = root, shooter = s, muzzle = p.muzzle };
+        return new GunBuild { root = root, shooter = s };
     }
 
     // ---- the rifle: receiver, handguard, barrel, stock, grip, magazine, red-dot sight, two hands ----
