@@ -113,7 +113,7 @@ public static class BenchmarkRun
         // the throw-away folder goes with the run, so a crash report goes to the player's data folder
         CrashReport.Watch(world.Log, o.DataDirectory ?? DataFolders.Default());
         GameScenes.Register(world.Scenes);
-        // --record beside --benchmark measures what recording costs (the arena changes the level, so it replays only beside it)
+        // --record beside --benchmark measures what recording costs; the file notes the arena, so it replays in one
         if (o.RecordPath != null) world.GetSystem<ReplayRecorder>().Arm(o.RecordPath, o.Seed);
         world.Prefs.SetInt(PrefKeys.ModeSelected, HeaviestMode);
         world.Prefs.SetInt(PrefKeys.LevelNo, Level);

@@ -23,6 +23,12 @@ public sealed class BenchmarkArena : WorldSystem
 
     public bool Active { get; private set; }
 
+    /// <summary>The seed the spawn picks were started from.</summary>
+    public int Seed { get; private set; } = 1;
+
+    /// <summary>Spawn picks drawn so far: with <see cref="Seed"/>, where the picks stand (a replay resumes them there).</summary>
+    public int Draws { get; private set; }
+
     /// <summary>Live enemies kept in play.</summary>
     public int LiveEnemies { get; private set; } = 8;
 
@@ -36,11 +42,20 @@ public sealed class BenchmarkArena : WorldSystem
     // after the level controller's own frame work, before anything is drawn
     public override int Order => 100;
 
-    public void Enable(int liveEnemies, int seed)
+    public void Enable(int liveEnemies, int seed, int draws = 0)
     {
         rng = new System.Random(seed);
+        Seed = seed;
+        // each pick takes one number from the generator, whatever its range
+        for (Draws = 0; Draws < draws; Draws++) rng.Next();
         LiveEnemies = Math.Max(0, liveEnemies);
         Active = true;
+    }
+
+    private int Pick(int n)
+    {
+        Draws++;
+        return rng.Next(n);
     }
 
     protected override void OnSceneUnloading()
@@ -134,7 +149,7 @@ public sealed class BenchmarkArena : WorldSystem
             }
             if (n > 0)
             {
-                var k = rng.Next(n);
+                var k = Pick(n);
                 for (var i = 0; i < data.Count; i++)
                 {
                     if (!InBand(Vector3.Distance(from, data[i].position))) continue;
@@ -145,7 +160,7 @@ public sealed class BenchmarkArena : WorldSystem
                     }
                 }
             }
-            else if (data.Count > 0) at = data[rng.Next(data.Count)].position;
+            else if (data.Count > 0) at = data[Pick(data.Count)].position;
         }
         Component.Instantiate(prefab, at, prefab.rotation);
     }

@@ -42,6 +42,9 @@ public sealed class ReplayFile
     /// <summary>The level was activated inside a frame (a load from the game), not before the first one.</summary>
     public const byte MidFrameFlag = 2;
 
+    /// <summary>The level was played in the benchmark's arena (<see cref="Arena"/> says how it stood).</summary>
+    public const byte ArenaFlag = 4;
+
     /// <summary>This build's version: the assembly version and the identity of the compiled game and engine, so a replay
     /// never plays on code that could simulate it differently.</summary>
     public static string CurrentGameVersion { get; } = MakeVersion();
@@ -65,6 +68,9 @@ public sealed class ReplayFile
     /// <summary>The world's clocks just before the level's first frame.</summary>
     public TimeState.Clocks Clocks { get; init; } = new(0, 0, 0, 0, 1f, 0.02f);
     public List<ReplayPref> Prefs { get; init; } = new();
+
+    /// <summary>The benchmark's arena at the level's start (with <see cref="ArenaFlag"/>): live enemies kept, its seed and the picks drawn.</summary>
+    public (int LiveEnemies, int Seed, int Draws) Arena { get; init; }
 
     /// <summary>What the input carried into the level's first frame (keys held through the load, the cursor); empty: nothing.</summary>
     public byte[] InputAtStart { get; init; } = [];
@@ -118,6 +124,12 @@ public sealed class ReplayFile
         }
         w.VarUInt((uint)h.InputAtStart.Length);
         w.Bytes(h.InputAtStart);
+        if ((h.Flags & ArenaFlag) != 0)
+        {
+            w.VarUInt((uint)h.Arena.LiveEnemies);
+            w.Int(h.Arena.Seed);
+            w.VarUInt((uint)h.Arena.Draws);
+        }
     }
 
     public static void WriteChecksum(ByteWriter w, int frame, ReplayChecksum c)
@@ -244,8 +256,10 @@ public sealed class ReplayFile
         }
         var input = r.Bytes(r.Count(1 << 20)).ToArray();
         if (input.Length > 0) new InputSystem().ReadCarried(input, apply: false);
+        var arena = (flags & ArenaFlag) != 0 ? (r.Count(100_000), r.Int(), r.Count(10_000_000)) : (0, 0, 0);
         return new ReplayFile
         {
+            Arena = arena,
             InputAtStart = input,
             GameVersion = version,
             Seed = seed,

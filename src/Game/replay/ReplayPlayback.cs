@@ -38,6 +38,8 @@ public sealed class ReplayPlayback : WorldSystem
             screen.ScreenHeight = file.ScreenHeight;
         }
         if ((file.Flags & ReplayFile.SettingsInstalledFlag) != 0) GameSettings.Install(world);
+        // a benchmark's level: the arena keeps its enemies coming as it did, from the same picks
+        if ((file.Flags & ReplayFile.ArenaFlag) != 0) world.GetSystem<BenchmarkArena>().Enable(file.Arena.LiveEnemies, file.Arena.Seed, file.Arena.Draws);
         var playback = world.GetSystem<ReplayPlayback>();
         playback.file = file;
         var input = world.GetSystem<InputSystem>();

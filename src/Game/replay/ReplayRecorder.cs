@@ -33,6 +33,7 @@ public sealed class ReplayRecorder : WorldSystem
     private bool levelStarting, recording, fileArmed, inFrame, midFrame;
     private TimeState.Clocks clocksAtStart;
     private int seed;
+    private (int, int, int)? arenaAtStart;
 
     /// <summary>Frames recorded in the level being recorded (or the last one).</summary>
     public int Frames { get; private set; }
@@ -104,6 +105,7 @@ public sealed class ReplayRecorder : WorldSystem
         // a level may be about to start: what was read so far is taken at today's value
         randomAtStart = world.Random.State;
         midFrame = inFrame;
+        arenaAtStart = world.FindSystem<BenchmarkArena>() is { Active: true } arena ? (arena.LiveEnemies, arena.Seed, arena.Draws) : null;
         // loaded inside a frame, the level starts from what that frame started from; between frames, from now
         clocksAtStart = inFrame ? world.Time.FrameStartClocks : world.Time.Snapshot();
         var input = world.GetSystem<InputSystem>();
@@ -179,7 +181,9 @@ public sealed class ReplayRecorder : WorldSystem
             ScreenWidth = world.Platform.ScreenWidth,
             ScreenHeight = world.Platform.ScreenHeight,
             RandomState = randomAtStart,
-            Flags = (byte)((world.FindSystem<GameSettings>() != null ? ReplayFile.SettingsInstalledFlag : 0) | (midFrame ? ReplayFile.MidFrameFlag : 0)),
+            Flags = (byte)((world.FindSystem<GameSettings>() != null ? ReplayFile.SettingsInstalledFlag : 0) | (midFrame ? ReplayFile.MidFrameFlag : 0)
+                | (arenaAtStart != null ? ReplayFile.ArenaFlag : 0)),
+            Arena = arenaAtStart ?? default,
             Clocks = clocksAtStart,
             Prefs = new List<ReplayPref>(prefsRead.Values),
             InputAtStart = inputAtStart,

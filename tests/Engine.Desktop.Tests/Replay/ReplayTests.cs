@@ -65,6 +65,22 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_benchmark_recording_replays_in_the_arena_it_was_played_in_with_every_checksum_matching()
+    {
+        var file = Path.Combine(dir, "bench.rep");
+        var r = GameProcess.Run(["--benchmark", "2", "--enemies", "20", "--headless", "--seed", "5", "--record", file, "--data-dir", Path.Combine(dir, "bench")]);
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var recorded = ReplayFile.Load(file);
+        Assert.True((recorded.Flags & ReplayFile.ArenaFlag) != 0, "the arena was not noted");
+        Assert.Equal((20, 5), (recorded.Arena.LiveEnemies, recorded.Arena.Seed));
+        Assert.True(recorded.Checksums.Count >= 3, recorded.ToString());
+
+        var played = Replay(file);
+        Assert.True(played.ExitCode == Program.ExitOk, played.Stdout + played.Stderr);
+        Assert.Contains("replay: " + recorded.FrameCount + " frames, checksums matched", played.Stdout);
+    }
+
+    [Fact]
     public void Bad_replay_files_get_a_clear_line_and_their_own_exit_code()
     {
         var good = MakeFile();
