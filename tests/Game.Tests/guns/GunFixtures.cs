@@ -34,6 +34,24 @@ internal static class GunFixtures
         throw new InvalidOperationException("No " + member.Name + " in the line-up.");
     }
 
+    /// <summary>The rig with the first gun carrying <typeparamref name="T"/> brought out and ready, and that gun.</summary>
+    public static (Armed armed, T gun) Holding<T>(TestWorld tw) where T : genericShooter
+    {
+        var armed = Ready(tw, IndexOf(typeof(T)));
+        var gun = armed.Gun<T>();
+        Assert.True(gun.gameObject.activeInHierarchy);
+        return (armed, gun);
+    }
+
+    /// <summary>Holds a button for <paramref name="frames"/> frames, lets it go and steps once more.</summary>
+    public static void Press(TestWorld tw, string button, int frames = 1)
+    {
+        tw.Input.InjectButton(button, true);
+        tw.Step(frames);
+        tw.Input.InjectButton(button, false);
+        tw.Step();
+    }
+
     /// <summary>
     /// The rig with every gun of the line-up, gun <paramref name="selected"/> brought out and ready (its selection
     /// and ready clip over).
