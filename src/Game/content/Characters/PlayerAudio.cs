@@ -1,4 +1,5 @@
 using static DeadshotOps.Engine.AudioSynth;
+using static DeadshotOps.Game.Foley;
 
 namespace DeadshotOps.Game;
 
@@ -83,19 +84,8 @@ public static class PlayerAudio
         return ToClip(name, Normalize(SoftClip(s, 2.5f), 0.95f));
     }
 
-    private static float[] Click(float seconds, float hz, int seed, float gain)
-    {
-        var tick = HighPass(ExpDecay(Noise(seconds, seed, gain), 0.006f), 1500f);
-        var ring = ExpDecay(Tone(Waveform.Triangle, hz, seconds, gain * 0.4f), 0.015f);
-        return Mix(tick, ring);
-    }
-
-    private static AudioClip Clicks(string name, float seconds, params float[] at)
-    {
-        var s = Silence(seconds);
-        for (var i = 0; i < at.Length; i++) MixInto(s, Click(0.08f, 2200f + 500f * i, 50 + i, 0.8f), at[i]);
-        return ToClip(name, Normalize(s, 0.7f));
-    }
+    private static AudioClip Clicks(string name, float seconds, params float[] at) =>
+        Foley.Clicks(name, seconds, 2200f, 500f, 50, 0.8f, at);
 
     // Magazine out, a slide, magazine in, the bolt.
     private static AudioClip Reload(string name, float seconds)
@@ -129,20 +119,6 @@ public static class PlayerAudio
         MixInto(s, Mix(Click(0.15f, 900f, 71, 0.7f), Step(72, 0.4f)), 0.02f);
         MixInto(s, Mix(Click(0.15f, 1050f, 73, 0.6f), Step(74, 0.35f)), 0.47f);
         return ToClip(name, Normalize(s, 0.55f));
-    }
-
-    private static AudioClip Whoosh(string name, float seconds, float fromHz, float toHz, float gain, int seed)
-    {
-        var n = Noise(seconds, seed, gain, NoiseColor.Pink);
-        var swept = Mix(LowPass(n, Math.Max(fromHz, toHz)), Gain(Sweep(Waveform.Sine, fromHz, toHz, seconds, 0.05f), 1f));
-        return ToClip(name, Normalize(Adsr(swept, seconds * 0.3f, seconds * 0.3f, 0.6f, seconds * 0.35f), gain + 0.2f));
-    }
-
-    private static AudioClip Thud(string name, float seconds, float hz, float gain, int seed)
-    {
-        var low = ExpDecay(Sweep(Waveform.Sine, hz * 1.6f, hz * 0.7f, seconds, gain), 0.06f);
-        var grit = LowPass(ExpDecay(Noise(seconds, seed, gain * 0.6f, NoiseColor.Brown), 0.05f), 600f);
-        return ToClip(name, Normalize(Mix(low, grit), 0.85f));
     }
 
     // A short voiced "uh": a buzzy glide under a soft low-pass, like a throat behind closed lips.

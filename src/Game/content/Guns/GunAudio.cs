@@ -1,4 +1,5 @@
 using static DeadshotOps.Engine.AudioSynth;
+using static DeadshotOps.Game.Foley;
 
 namespace DeadshotOps.Game;
 
@@ -213,36 +214,8 @@ public static class GunAudio
         return ToClip("stringDraw", Normalize(Adsr(creak, 0.1f, 0.2f, 0.7f, 0.2f), 0.5f));
     }
 
-    private static AudioClip Whoosh(string name, float seconds, float fromHz, float toHz, float gain, int seed)
-    {
-        var n = Noise(seconds, seed, gain, NoiseColor.Pink);
-        var swept = Mix(LowPass(n, Math.Max(fromHz, toHz)), Sweep(Waveform.Sine, fromHz, toHz, seconds, 0.05f));
-        return ToClip(name, Normalize(Adsr(swept, seconds * 0.3f, seconds * 0.3f, 0.6f, seconds * 0.35f), gain + 0.2f));
-    }
-
-    private static AudioClip Thud(string name, float seconds, float hz, float gain, int seed, bool metal)
-    {
-        var low = ExpDecay(Sweep(Waveform.Sine, hz * 1.6f, hz * 0.7f, seconds, gain), 0.06f);
-        var grit = LowPass(ExpDecay(Noise(seconds, seed, gain * 0.6f, NoiseColor.Brown), 0.05f), 600f);
-        var parts = metal
-            ? Mix(low, grit, ExpDecay(Mix(Tone(Waveform.Sine, 620f, seconds, 0.2f), Tone(Waveform.Sine, 1430f, seconds, 0.12f)), 0.12f))
-            : Mix(low, grit);
-        return ToClip(name, Normalize(parts, 0.85f));
-    }
-
-    private static float[] Click(float seconds, float hz, int seed, float gain)
-    {
-        var tick = HighPass(ExpDecay(Noise(seconds, seed, gain), 0.006f), 1500f);
-        var ring = ExpDecay(Tone(Waveform.Triangle, hz, seconds, gain * 0.4f), 0.015f);
-        return Mix(tick, ring);
-    }
-
-    private static AudioClip Clicks(string name, float seconds, params float[] at)
-    {
-        var s = Silence(seconds);
-        for (var i = 0; i < at.Length; i++) MixInto(s, Click(0.08f, 1700f + 450f * i, 211 + i, 0.85f), at[i]);
-        return ToClip(name, Normalize(s, 0.7f));
-    }
+    private static AudioClip Clicks(string name, float seconds, params float[] at) =>
+        Foley.Clicks(name, seconds, 1700f, 450f, 211, 0.85f, at);
 
     // Magazine out at the first mark, a rattle, in at the second, the bolt at the third (shares of the length).
     private static AudioClip Reload(string name, float seconds, float outAt, float inAt, float boltAt)
