@@ -29,6 +29,7 @@ public sealed unsafe class BaselineReplay : IDisposable
     private Matrix4x4[] buffer = new Matrix4x4[1024];
     private long drawTicks;
     private bool disposed;
+    private readonly SceneTarget target = new();
 
     private struct Uploaded
     {
@@ -37,9 +38,11 @@ public sealed unsafe class BaselineReplay : IDisposable
     }
 
     /// <param name="frames">How many frames all the chunks together will replay (the timings' buffers are sized once).</param>
-    public BaselineReplay(int frames)
+    /// <param name="renderScale">The share of the window's width and height the game draws its 3-D picture at: the replay draws at the same.</param>
+    public BaselineReplay(int frames, float renderScale = 1f)
     {
         Timings = new FrameTimings(frames);
+        target.Scale = renderScale;
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -96,6 +99,9 @@ public sealed unsafe class BaselineReplay : IDisposable
             var start = Stopwatch.GetTimestamp();
             ref readonly var fr = ref frames[f];
             Raylib.BeginDrawing();
+            var windowW = Raylib.GetScreenWidth();
+            var windowH = Raylib.GetScreenHeight();
+            target.Begin(windowW, windowH);
             Raylib.SetShaderValue(lit, locLightDir, fr.lightDir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit, locLightColor, fr.lightColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(lit, locAmbient, fr.ambient, ShaderUniformDataType.Vec3);
@@ -163,6 +169,7 @@ public sealed unsafe class BaselineReplay : IDisposable
                 Rlgl.SetCullFace(1);
                 Raylib.EndMode3D();
             }
+            target.End(windowW, windowH);
             Raylib.EndDrawing();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Timings.Add(ms, 0, ms);
@@ -186,6 +193,7 @@ public sealed unsafe class BaselineReplay : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        target.Dispose();
         foreach (var u in meshes.Values) Raylib.UnloadMesh(u.mesh);
         meshes.Clear();
         Raylib.UnloadMesh(dome);

@@ -123,6 +123,10 @@ public sealed record BenchmarkResult
 
     public double Seconds { get; init; }
     public int Enemies { get; init; }
+
+    /// <summary>The share of the window's width and height the 3-D picture was drawn at (1 headless: nothing is drawn).</summary>
+    public double RenderScale { get; init; } = 1;
+
     public TimingFigures Timing { get; init; } = new();
     /// <summary>Bytes the main thread allocated per measured frame.</summary>
     public double AllocBytesPerFrame { get; init; }
@@ -178,6 +182,7 @@ public sealed record BenchmarkResult
         b.Append(",\"mode\":").Append(Quote(Mode));
         Num(b, "seconds", Seconds, 2);
         Int(b, "enemies", Enemies);
+        Num(b, "render_scale", RenderScale, 2);
         Int(b, "frames", t.Frames);
         Num(b, "fps_avg", t.FpsAvg, 1);
         Num(b, "frame_ms_p50", t.FrameP50, 3);
@@ -225,7 +230,7 @@ public sealed record BenchmarkResult
         var t = Timing;
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder();
-        b.AppendLine(string.Create(c, $"{Benchmark} benchmark ({Mode}{(Map.Length > 0 ? ", " + Map : "")}, {Enemies} live enemies): {t.Frames} frames, {Seconds:0.0} s of play in {WallSeconds:0.0} s"));
+        b.AppendLine(string.Create(c, $"{Benchmark} benchmark ({Mode}{(Map.Length > 0 ? ", " + Map : "")}, {Enemies} live enemies{(RenderScale < 1 ? $", 3-D at {RenderScale * 100:0} %" : "")}): {t.Frames} frames, {Seconds:0.0} s of play in {WallSeconds:0.0} s"));
         b.AppendLine(string.Create(c, $"  frame rate  {t.FpsAvg:0.0} fps average, 1% low {t.Fps1PctLow:0.0} fps"));
         b.AppendLine(string.Create(c, $"  frame time  p50 {t.FrameP50:0.000} ms, p95 {t.FrameP95:0.000} ms, p99 {t.FrameP99:0.000} ms, max {t.FrameMax:0.000} ms"));
         b.AppendLine(string.Create(c, $"  simulation  mean {t.SimMean:0.000} ms, p50 {t.SimP50:0.000} ms ({t.SimP50PhysicsFrames:0.000} ms on the {t.PhysicsFrames} frames with a physics step), p99 {t.SimP99:0.000} ms, max {t.SimMax:0.000} ms"));

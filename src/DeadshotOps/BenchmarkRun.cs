@@ -161,6 +161,8 @@ public static class BenchmarkRun
         using (host)
         {
             Raylib.SetTargetFPS(0);
+            // a benchmark is a fixed run: it draws at the scale asked for, never at one a profile chose
+            host.RenderScale = (o.RenderScale ?? 100) / 100f;
             // the window's first frame is the level's own, drawn by the warm-up world
             var firstFrame = WarmUp(o, dir, host, out var warmStart);
             if (firstFrame < 0) return Program.ExitOk;
@@ -172,7 +174,7 @@ public static class BenchmarkRun
             var timer = new TimingRenderer(host.Renderer);
             world.Renderer = timer;
             world.Scenes.LoadSceneNow(GameplayScene.Name);
-            var m = new Measure(o, world, timer, "window") { FirstLevelFrame = firstFrame, WarmStart = warmStart };
+            var m = new Measure(o, world, timer, "window") { FirstLevelFrame = firstFrame, WarmStart = warmStart, RenderScale = host.RenderScale };
             using var chunks = o.Baseline ? new Interleaved(world, host.Renderer, m.MeasuredFrames) : null;
             while (!world.QuitRequested && !m.Done && !Raylib.WindowShouldClose())
             {
@@ -230,7 +232,8 @@ public static class BenchmarkRun
             this.renderer = renderer;
             // taken once, up front, and reused chunk after chunk, so the recording allocates nothing while it runs
             list = new FrameList(ChunkFrames, ChunkFrames * DrawsPerFrame, ChunkFrames * InstancesPerFrame);
-            Replay = new BaselineReplay(measuredFrames);
+            // the replay draws at the game's scale: both fill the same number of pixels
+            Replay = new BaselineReplay(measuredFrames, renderer.RenderScale);
             renderer.Recorder = list;
         }
 
@@ -305,6 +308,7 @@ public static class BenchmarkRun
             Map = game.Map,
             Seconds = game.Seconds,
             Enemies = game.Enemies,
+            RenderScale = game.RenderScale,
             WallSeconds = replaySeconds,
             Timing = replay,
             AllocBytesPerFrame = (double)allocBytes / frames,
@@ -377,6 +381,9 @@ public static class BenchmarkRun
 
         /// <summary>The stopwatch reading the warm-up started at (the level's first frame).</summary>
         public long WarmStart { get; init; }
+
+        /// <summary>The share of the window the 3-D picture is drawn at (1 headless).</summary>
+        public double RenderScale { get; init; } = 1;
 
         public bool Measuring => frame >= warmupFrames;
 
@@ -454,6 +461,7 @@ public static class BenchmarkRun
                 // a run cut short (Ctrl+C, the window closed) reports what it did play
                 Seconds = Math.Round(t.Frames * FrameStep, 3),
                 Enemies = o.Enemies,
+                RenderScale = Math.Round(RenderScale, 2),
                 Timing = t,
                 AllocBytesPerFrame = t.Frames > 0 ? (double)alloc / t.Frames : 0,
                 AllocBytesPerFrameAllThreads = t.Frames > 0 ? (double)allocAll / t.Frames : 0,

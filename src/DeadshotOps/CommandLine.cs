@@ -30,6 +30,12 @@ public sealed record LaunchOptions
     /// <summary>Live enemies the benchmark keeps in play.</summary>
     public int Enemies { get; init; } = 8;
 
+    /// <summary>
+    /// --render-scale: the 3-D picture's size in percent of the window's (50..100) for this run, the stored setting
+    /// left alone; null keeps the setting (a benchmark then draws at 100).
+    /// </summary>
+    public int? RenderScale { get; init; }
+
     /// <summary>After the benchmark, replay its frames through bare raylib calls for the overhead ratio.</summary>
     public bool Baseline { get; init; }
 
@@ -80,6 +86,9 @@ public static class CommandLine
           --enemies N          live enemies kept in play during --benchmark (default 8)
           --baseline           with --benchmark: replay the recorded frames through bare raylib
                                and print its JSON line too (the renderer's overhead)
+          --render-scale P     draw the 3-D picture at P % of the window's width and height
+                               (50 to 100) and stretch it, the HUD at full size; for this run
+                               only (a benchmark draws at 100 unless given, its replay the same)
           --demo               attract mode: the bot plays on a throw-away profile; any key ends it
           --props N            repeated props in the LookAround scene (benchmarks)
           --kill-trial N       kill a child process N times while it saves a profile, check that
@@ -161,6 +170,14 @@ public static class CommandLine
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 1000)
                             return Fail("--enemies needs a whole number from 0 to 1000 (got '" + v + "')");
                         o = o with { Enemies = n };
+                        break;
+                    }
+                case "--render-scale":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var p) || p is < 50 or > 100)
+                            return Fail("--render-scale needs a whole percentage from 50 to 100 (got '" + v + "')");
+                        o = o with { RenderScale = p };
                         break;
                     }
                 case "--size":

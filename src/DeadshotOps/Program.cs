@@ -184,7 +184,11 @@ public static class Program
         using (host)
         {
             using var devices = DesktopDevices.Attach(world, host);
-            world.FindSystem<GameSettings>()?.ApplyDisplay();
+            var settings = world.FindSystem<GameSettings>();
+            settings?.ApplyDisplay();
+            // --render-scale holds for this run; otherwise a profile without a scale gets one from its first level
+            if (o.RenderScale is { } scale) host.RenderScale = scale / 100f;
+            else settings?.MeasureRenderScale();
             LoadStartScene(world, o);
             host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Benchmark = o.Benchmark }, stdout);
             // the profile is written before the sound device and the window go

@@ -53,6 +53,7 @@ public static class ReplayRun
             {
                 // the window draws; the recorded input, not the mouse and keys, plays
                 host.Attach(world);
+                if (o.RenderScale is { } scale) host.RenderScale = scale / 100f;
                 playback = ReplayPlayback.Start(world, file);
                 var drawn = world.Renderer;
                 var unseen = NullRenderer.Instance;

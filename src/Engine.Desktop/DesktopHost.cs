@@ -144,6 +144,12 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
         set => Renderer.Brightness = value;
     }
 
+    public float RenderScale
+    {
+        get => Renderer.RenderScale;
+        set => Renderer.RenderScale = value;
+    }
+
     public (int width, int height) DesktopSize
     {
         get

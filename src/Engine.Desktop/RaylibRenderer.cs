@@ -20,6 +20,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly FrameDrawState state;
     private readonly OpaquePass opaquePass;
     private readonly TransparentPass transparentPass;
+    private readonly SceneTarget sceneTarget = new();
 
     private readonly List<Mesh> uploadedStatic = new();
     private int staticVersionSeen = -1;
@@ -60,6 +61,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     public bool LitShaderAvailable => shaders.LitOk;
+
+    /// <summary>The share of the window's width and height the 3-D pass is drawn at (0.5..1); the HUD is always drawn at full size.</summary>
+    public float RenderScale
+    {
+        get => sceneTarget.Scale;
+        set => sceneTarget.Scale = value;
+    }
 
     /// <summary>Captures the next frame as a PNG at this exact path.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
@@ -124,16 +132,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             state.tintApplied = tint.a > 0.001f && shaders.LitOk && shaders.SkyOk && shaders.FlatOk && cameraOrder.Count > 0
                 && cameraOrder[first].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
             state.screenTint = state.tintApplied ? tint : default;
+            var windowW = Math.Max(1, frame.ScreenWidth);
+            var windowH = Math.Max(1, frame.ScreenHeight);
+            // with no camera the cleared window is the picture
+            var (w, h) = cameraOrder.Count > 0 ? sceneTarget.Begin(windowW, windowH) : (windowW, windowH);
             try
             {
                 SetFrameUniforms(frame);
-                for (var i = first; i < cameraOrder.Count; i++) DrawCamera(frame, cameraOrder[i]);
+                for (var i = first; i < cameraOrder.Count; i++) DrawCamera(frame, cameraOrder[i], w, h);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // the UI and the OnGUI pass still run; one log line per kind of failure, not one per frame
                 if (reportedFailures.Add(e.GetType().FullName + e.Message)) Debug.LogError("3-D pass failed: " + e);
             }
+            finally { sceneTarget.End(windowW, windowH); }
 
             DrawBrightness();
 
@@ -221,15 +234,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- one camera ----
 
-    private void DrawCamera(FrameView frame, Camera cam)
+    /// <summary>Draws one camera into a picture <paramref name="w"/> by <paramref name="h"/> pixels (the window, or the scaled target).</summary>
+    private void DrawCamera(FrameView frame, Camera cam, int w, int h)
     {
         var t = cam.transform;
         var camPos = state.camPos = t.position;
         var rot = t.rotation;
         state.camRight = Vector3.Transform(Vector3.UnitX, rot);
         state.camUp = Vector3.Transform(Vector3.UnitY, rot);
-        var w = Math.Max(1, frame.ScreenWidth);
-        var h = Math.Max(1, frame.ScreenHeight);
         var view = RenderMath.GlViewMatrix(camPos, rot);
         var proj = RenderMath.GlPerspective(cam.fieldOfView, (float)w / h, cam.nearClipPlane, cam.farClipPlane);
         state.frustum = Frustum.FromViewProjection(view * proj);
@@ -301,6 +313,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        sceneTarget.Dispose();
         gpu.Dispose();
         shaders.Dispose();
     }

@@ -10,7 +10,7 @@ public sealed class CommandLineTests
         var r = CommandLine.Parse(new[]
         {
             "--fullscreen", "--size", "1920x1080", "--data-dir", "/tmp/x", "--scene", "LookAround", "--frames", "5",
-            "--screenshot", "/tmp/s.png", "--seed", "-7", "--headless", "--benchmark", "--props=1500",
+            "--screenshot", "/tmp/s.png", "--seed", "-7", "--headless", "--benchmark", "--props=1500", "--render-scale", "75",
         });
         Assert.True(r.Ok, r.Error);
         var o = r.Options!;
@@ -23,6 +23,7 @@ public sealed class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Headless && o.Benchmark);
         Assert.Equal(1500, o.Props);
+        Assert.Equal(75, o.RenderScale);
     }
 
     [Fact]
@@ -34,6 +35,7 @@ public sealed class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Null(o.Scene);
         Assert.False(o.Headless);
+        Assert.Null(o.RenderScale); // the stored setting holds (a benchmark draws at 100)
         Assert.False(CommandLine.Parse(new[] { "--windowed" }).Options!.Fullscreen);
     }
 
@@ -90,6 +92,10 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "")]
     [InlineData("--headless=yes")]
     [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--render-scale")]
+    [InlineData("--render-scale", "49")]
+    [InlineData("--render-scale", "101")]
+    [InlineData("--render-scale", "0.75")]
     public void Malformed_arguments_are_rejected_with_a_reason(params string[] args)
     {
         var r = CommandLine.Parse(args);
@@ -114,6 +120,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, Program.Run(new[] { "--help" }, stdout, new StringWriter()));
         Assert.Contains("--headless", stdout.ToString());
         Assert.Contains("--screenshot PATH", stdout.ToString());
+        Assert.Contains("--render-scale P", stdout.ToString());
     }
 
     [Theory]

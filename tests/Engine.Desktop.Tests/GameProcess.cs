@@ -74,7 +74,17 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!GameProcess.HasDisplay && GameProcess.FindOnPath("xvfb-run") == null)
-            Skip = "No display and no xvfb-run: install xvfb (apt-get install xvfb) to run the window smoke test.";
+        if (!GameProcess.HasDisplay && GameProcess.FindOnPath("xvfb-run") == null) Skip = NoWindow;
+    }
+
+    internal const string NoWindow = "No display and no xvfb-run: install xvfb (apt-get install xvfb) to run the window smoke test.";
+}
+
+/// <summary>A table of cases that each need a real window, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!GameProcess.HasDisplay && GameProcess.FindOnPath("xvfb-run") == null) Skip = WindowFactAttribute.NoWindow;
     }
 }

@@ -13,11 +13,16 @@ public sealed class WindowSmokeTests : IDisposable
         catch (IOException) { }
     }
 
-    [WindowFact]
-    public void LookAround_draws_the_3d_scene_and_the_hud_and_quits_with_code_0()
+    [WindowTheory]
+    [InlineData(100)]
+    [InlineData(50)] // the 3-D picture at half size stretched over the window: the same checks hold, the HUD as sharp
+    public void LookAround_draws_the_3d_scene_and_the_hud_and_quits_with_code_0(int renderScale)
     {
         var shot = Path.Combine(dir, "shot.png");
-        var r = GameProcess.Run(new[] { "--scene", "LookAround", "--frames", "120", "--screenshot", shot, "--data-dir", dir }, window: true);
+        var r = GameProcess.Run(new[]
+        {
+            "--scene", "LookAround", "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--render-scale", renderScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        }, window: true);
 
         Assert.False(r.TimedOut, "the game did not quit within the time limit");
         Assert.True(r.ExitCode == 0, "exit code " + r.ExitCode + "\n" + r.Stdout + "\n" + r.Stderr);
@@ -31,6 +36,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.DistinctColours(0, 400, png.Width, 320) > 500, "the floor and props are missing");
         var (sr, sg, sb) = png[640, 20];
         Assert.True(sb > sr && sb > 120, $"sky at the top is rgb({sr},{sg},{sb})");
+        // the scaled picture fills the window the right way up: sky in the top-right corner, floor in the bottom-right
+        var (cr, cg, cb) = png[1270, 12];
+        Assert.True(cb > cr && cb > 120, $"sky at the top-right is rgb({cr},{cg},{cb})");
+        Assert.True(png.DistinctColours(960, 560, 320, 160) > 100, "the bottom-right of the 3-D picture is missing");
 
         // UI: the HUD panel in the top-left is dark with light text on it
         int dark = 0, light = 0;

@@ -17,6 +17,9 @@ public static class DisplayKeys
     public const string FrameCap = "Display.FrameCap";
     public const string Msaa = "Display.Msaa";
 
+    /// <summary>int: the 3-D picture's size in percent of the window's (50..100); absent until measured on the first level.</summary>
+    public const string RenderScale = "Display.RenderScale";
+
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 16384;
 }
 
@@ -39,6 +42,9 @@ public interface IDisplayControl
 
     /// <summary>1 leaves the picture alone; below darkens, above brightens.</summary>
     float Brightness { get; set; }
+
+    /// <summary>The share of the window's width and height the 3-D picture is drawn at, 0.5..1, stretched to fill it; the HUD stays sharp.</summary>
+    float RenderScale { get; set; }
 
     /// <summary>The size of the monitor the window is on, in pixels.</summary>
     (int width, int height) DesktopSize { get; }

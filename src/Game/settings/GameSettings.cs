@@ -23,6 +23,10 @@ public sealed class GameSettings : WorldSystem
     public readonly RangeSetting FieldOfView = new("Display.Fov", "FIELD OF VIEW", 65f, 60f, 110f, 5f, "0", whole: true);
     public readonly RangeSetting Brightness = new("Display.Brightness", "BRIGHTNESS", 1f, 0.5f, 1.5f, 0.05f);
 
+    /// <summary>The 3-D picture's size in percent of the window's; unset until the first level has been measured.</summary>
+    public readonly ChoiceSetting RenderScale = new(DisplayKeys.RenderScale, "RENDER SCALE", 100,
+        new[] { 50, 60, 70, 80, 90, 100 }, new[] { "50 %", "60 %", "70 %", "80 %", "90 %", "100 %" });
+
     // ---- mouse and gamepad ----
     public readonly RangeSetting LookSensitivity = new("Input.LookSensitivity", "LOOK SENSITIVITY", 1f, 0.1f, 5f, 0.1f, "0.0");
     public readonly RangeSetting AimSensitivity = new("Input.AimSensitivity", "AIM (ZOOMED) SENSITIVITY", 1f, 0.1f, 5f, 0.1f, "0.0");
@@ -60,8 +64,9 @@ public sealed class GameSettings : WorldSystem
     private bool touchDirty = true;
     private bool audioPausedByUs;
     private bool fovPending;
+    private RenderScaleChoice? renderScaleChoice;
 
-    public Setting[] VideoPage => new Setting[] { WindowMode, WindowSize, VSync, FrameCap, FieldOfView, Brightness };
+    public Setting[] VideoPage => new Setting[] { WindowMode, WindowSize, VSync, FrameCap, RenderScale, FieldOfView, Brightness };
 
     public Setting[] ControlsPage => new Setting[]
     {
@@ -83,6 +88,16 @@ public sealed class GameSettings : WorldSystem
         var s = world.GetSystem<GameSettings>();
         s.Load();
         return s;
+    }
+
+    /// <summary>
+    /// Set by the game's own window: on a profile that has no render scale yet, the first level's frame times choose
+    /// one (stored and logged). Replays, demos and benchmarks leave it off and draw at the scale they were given.
+    /// </summary>
+    public void MeasureRenderScale()
+    {
+        if (Prefs.HasKey(DisplayKeys.RenderScale) || Display == null) return;
+        renderScaleChoice = new RenderScaleChoice();
     }
 
     private PreferenceStore Prefs => world.Prefs;
@@ -145,6 +160,7 @@ public sealed class GameSettings : WorldSystem
         if (Display is not { } d) return;
         WindowSize.Offer(d.DesktopSize.width, d.DesktopSize.height);
         d.Brightness = Brightness.Value;
+        d.RenderScale = RenderScale.Value / 100f;
         // the host read the raw keys at start; a value the settings refused runs as its default here too
         d.SetVSync(VSync.IsOn);
         d.SetFrameCap(FrameCap.Value);
@@ -158,6 +174,12 @@ public sealed class GameSettings : WorldSystem
         else if (ReferenceEquals(s, VSync)) d?.SetVSync(VSync.IsOn);
         else if (ReferenceEquals(s, FrameCap)) d?.SetFrameCap(FrameCap.Value);
         else if (ReferenceEquals(s, Brightness)) { if (d != null) d.Brightness = Brightness.Value; }
+        else if (ReferenceEquals(s, RenderScale))
+        {
+            // a choice of the player's own ends the first-start measurement
+            renderScaleChoice = null;
+            if (d != null) d.RenderScale = RenderScale.Value / 100f;
+        }
         else if (ReferenceEquals(s, FieldOfView)) ApplyFieldOfView();
         else if (ReferenceEquals(s, TouchControls)) touchDirty = true;
         else ApplyInput();
@@ -234,6 +256,8 @@ public sealed class GameSettings : WorldSystem
             ApplyFieldOfView();
         }
 
+        if (renderScaleChoice != null) MeasureFrame(renderScaleChoice);
+
         var shown = TouchControlsShown;
         if (shown != touchShown || touchDirty)
         {
@@ -253,6 +277,19 @@ public sealed class GameSettings : WorldSystem
             audioPausedByUs = pause;
             AudioListener.pause = pause;
         }
+    }
+
+    // the level's frames only: the menu draws far less than a level does
+    private void MeasureFrame(RenderScaleChoice choice)
+    {
+        if (GameManager.instance == null || !world.HasFocus) return;
+        var chosen = choice.Add(world.Time.unscaledDeltaTime, RenderScaleChoice.TargetFor(FrameCap.Value));
+        if (chosen is not { } percent) return;
+        renderScaleChoice = null;
+        RenderScale.Set(percent, Prefs);
+        Display?.RenderScale = percent / 100f;
+        Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Render scale set to {percent} % from the first level's frame time of {choice.MedianMs:0.0} ms (change it under VIDEO)."));
     }
 
     protected override void OnWorldDisposed() => touchGroups.Clear();

@@ -69,6 +69,7 @@ public sealed class BenchmarkReportTests
         {
             Mode = "window",
             Enemies = 8,
+            RenderScale = 0.7,
             Seconds = 10,
             Kills = 12,
             Headshots = 5,
@@ -99,6 +100,7 @@ public sealed class BenchmarkReportTests
         Assert.Equal(0.5, j.GetProperty("fps_ratio").GetDouble());
         Assert.Equal(0.8333, j.GetProperty("draw_only_ratio").GetDouble());
         Assert.Equal(7, j.GetProperty("dropped_frames").GetInt32());
+        Assert.Equal(0.7, j.GetProperty("render_scale").GetDouble()); // the replay drew at the game's scale
         Assert.Contains("drawing only", b.ToSummary(), StringComparison.Ordinal);
     }
 
@@ -133,7 +135,7 @@ public sealed class BenchmarkReportTests
         var names = doc.RootElement.EnumerateObject().Select(static p => p.Name).ToArray();
         Assert.Equal(new[]
         {
-            "benchmark", "mode", "seconds", "enemies", "frames", "fps_avg", "frame_ms_p50", "frame_ms_p95", "frame_ms_p99",
+            "benchmark", "mode", "seconds", "enemies", "render_scale", "frames", "fps_avg", "frame_ms_p50", "frame_ms_p95", "frame_ms_p99",
             "frame_ms_max", "fps_1pct_low", "sim_ms_mean", "sim_ms_p50", "sim_ms_p50_physics_frames", "sim_ms_p99", "sim_ms_max",
             "physics_frames", "render_ms_mean", "render_ms_p50", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all_threads",
             "gc_gen0", "gc_gen1", "gc_gen2", "peak_working_set_mb", "kills", "headshots", "deaths", "errors", "warmup_s",

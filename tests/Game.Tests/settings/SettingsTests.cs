@@ -13,6 +13,7 @@ public class SettingsTests
         public bool VSyncOn = true;
         public int Cap = -1;
         public float Brightness { get; set; } = 1f;
+        public float RenderScale { get; set; } = 1f;
         public (int width, int height) DesktopSize => (2560, 1440);
         public bool SupportsVibration => false;
         public void SetFullscreen(bool on) => IsFullscreen = on;
