@@ -36,10 +36,11 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.DistinctColours(0, 400, png.Width, 320) > 500, "the floor and props are missing");
         var (sr, sg, sb) = png[640, 20];
         Assert.True(sb > sr && sb > 120, $"sky at the top is rgb({sr},{sg},{sb})");
-        // the scaled picture fills the window the right way up: sky in the top-right corner, floor in the bottom-right
+        // the scaled picture fills the window the right way up: sky in the top-right corner, grey floor in the bottom-left
         var (cr, cg, cb) = png[1270, 12];
         Assert.True(cb > cr && cb > 120, $"sky at the top-right is rgb({cr},{cg},{cb})");
-        Assert.True(png.DistinctColours(960, 560, 320, 160) > 100, "the bottom-right of the 3-D picture is missing");
+        var (fr, fg, fb) = png[4, 715];
+        Assert.True(Math.Abs(fr - fg) < 24 && Math.Abs(fg - fb) < 24 && (fr + fg + fb) / 3 is > 40 and < 235, $"floor at the bottom-left is rgb({fr},{fg},{fb})");
 
         // UI: the HUD panel in the top-left is dark with light text on it
         int dark = 0, light = 0;
