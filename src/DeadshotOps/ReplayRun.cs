@@ -43,7 +43,10 @@ public static class ReplayRun
         else
         {
             DesktopHost host;
-            try { host = new DesktopHost(new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen }); }
+            // the window opens at the size the level was recorded at; the game inside plays at that size whatever the window
+            var w = o.SizeGiven ? o.Width : file.ScreenWidth;
+            var h = o.SizeGiven ? o.Height : file.ScreenHeight;
+            try { host = new DesktopHost(new WindowOptions { Width = w, Height = h, SizeGiven = true, Fullscreen = o.Fullscreen }); }
             catch (InvalidOperationException e)
             {
                 Debug.LogError(e.Message + " Run with --headless, or under xvfb-run.");

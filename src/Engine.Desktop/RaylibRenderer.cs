@@ -152,6 +152,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             // panels and text from one texture: the 2-D layers batch into a few draws
             fonts.BeginShapes();
+            // a screen other than the window (a replay plays at its recorded size) is drawn scaled to the window
+            var scaled = frame.ScreenWidth != Raylib.GetScreenWidth() || frame.ScreenHeight != Raylib.GetScreenHeight();
+            if (scaled)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PushMatrix();
+                Rlgl.Scalef(Raylib.GetScreenWidth() / (float)Math.Max(1, frame.ScreenWidth), Raylib.GetScreenHeight() / (float)Math.Max(1, frame.ScreenHeight), 1f);
+            }
             try
             {
                 Overlay?.Draw(frame, state.tintApplied);
@@ -159,7 +167,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 state.DrawCalls += guiDrawer.Draw(cmds, frame.ScreenHeight);
                 Rlgl.DrawRenderBatchActive();
             }
-            finally { fonts.EndShapes(); }
+            finally
+            {
+                if (scaled) Rlgl.PopMatrix();
+                fonts.EndShapes();
+            }
 
             if (screenshotPath != null)
             {

@@ -32,11 +32,12 @@ public sealed class ReplayPlayback : WorldSystem
             else if (p.Kind == 1) world.Prefs.SetFloat(p.Key, p.Float);
             else world.Prefs.SetString(p.Key, p.Text);
         }
-        if (world.Platform is NullPlatform screen)
-        {
-            screen.ScreenWidth = file.ScreenWidth;
-            screen.ScreenHeight = file.ScreenHeight;
-        }
+        world.MakeCurrent();
+        // the ad networks are this machine's (a window's house ads, silent ones without), chosen before the screen
+        // turns into the recorded one
+        _ = AdNetworks.A;
+        _ = AdNetworks.B;
+        if (world.Platform is not ReplayScreen) world.Platform = new ReplayScreen(world.Platform, file.ScreenWidth, file.ScreenHeight);
         if ((file.Flags & ReplayFile.SettingsInstalledFlag) != 0) GameSettings.Install(world);
         // a benchmark's level: the arena keeps its enemies coming as it did, from the same picks
         if ((file.Flags & ReplayFile.ArenaFlag) != 0) world.GetSystem<BenchmarkArena>().Enable(file.Arena.LiveEnemies, file.Arena.Seed, file.Arena.Draws);
