@@ -25,7 +25,7 @@ public sealed class explosionForce : Behaviour
         transform.eulerAngles = myrotation;
         Destroy(gameObject, waitTime);
 
-        var clip = DrawSound();
+        var clip = PlayerSfx.DrawWithoutRepeat(explodeSounds);
         var source = GetComponent<AudioSource>();
         if (source != null && clip != null && PlayerSfx.On)
         {
@@ -61,18 +61,5 @@ public sealed class explosionForce : Behaviour
             if (!c.CompareTag("Player")) c.gameObject.SendMessageUpwards("Damage", damage);
         }
         Array.Clear(inReach, 0, n);
-    }
-
-    // Slot 0 holds the sound just played and is never drawn; with one sound there is nothing to rotate.
-    private AudioClip? DrawSound()
-    {
-        var s = explodeSounds;
-        if (s.Length == 0) return null;
-        if (s.Length == 1) return s[0];
-        var i = Random.Range(1, s.Length);
-        var picked = s[i];
-        s[i] = s[0];
-        s[0] = picked;
-        return picked;
     }
 }

@@ -500,7 +500,7 @@ public sealed class playercontroller : Behaviour
 
         if ((myAudioSource == null || !myAudioSource.isPlaying) && hitpoints >= 0f && PlayerSfx.On)
         {
-            var clip = DrawHurtClip();
+            var clip = PlayerSfx.DrawWithoutRepeat(hurtsounds);
             isTakingDamage = true;
             StartCoroutine(DamageTrue());
             if (myAudioSource2 != null)
@@ -511,20 +511,6 @@ public sealed class playercontroller : Behaviour
             }
         }
         hitpoints -= damage;
-    }
-
-    // Slot 0 keeps the clip just played and is never drawn, so one clip never plays twice in a row.
-    // With a single clip there is nothing to rotate: it simply plays every time.
-    private AudioClip? DrawHurtClip()
-    {
-        var clips = hurtsounds;
-        if (clips.Length == 0) return null;
-        if (clips.Length == 1) return clips[0];
-        var i = Random.Range(1, clips.Length);
-        var picked = clips[i];
-        clips[i] = clips[0];
-        clips[0] = picked;
-        return picked;
     }
 
     /// <summary>Ends the hurt state 2 s after it began (overlapping routines each clear it on their own).</summary>
