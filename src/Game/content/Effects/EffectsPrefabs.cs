@@ -141,8 +141,14 @@ public static class EffectsPrefabs
     {
         var go = new GameObject("ShellCase") { layer = WeaponLayer };
         Part("brass", go.transform, Mesh.Cylinder, PlayerMaterials.Brass, Vector3.Zero, new Vector3(diameter, length * 0.5f, diameter), new Vector3(0f, 0f, 90f), WeaponLayer);
+        return ThrownCase(go, new Vector3(length, diameter, diameter), 2f);
+    }
+
+    /// <summary>What makes a built case a spent one: a box to bounce on, a light body, its clinks, its lifetime.</summary>
+    internal static GameObject ThrownCase(GameObject go, Vector3 boxSize, float waitTime)
+    {
         var box = go.AddComponent<BoxCollider>();
-        box.size = new Vector3(length, diameter, diameter);
+        box.size = boxSize;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.6f;
         rb.drag = 0.1f;
@@ -151,7 +157,7 @@ public static class EffectsPrefabs
         s.myAudioSource = source;
         s.shellsounds = PlayerAudio.ShellClinks();
         s.desiredmask = 1 << 0;
-        s.waitTime = 2f;
+        s.waitTime = waitTime;
         return go;
     }
 

@@ -39,18 +39,7 @@ internal static partial class GunModels
         var look = hull.g > 0.5f ? yellowHull.Value : redHull.Value;
         Part("hull", go.transform, Mesh.Cylinder, look, new Vector3(0f, 0f, 0.006f), new Vector3(0.019f, 0.022f, 0.019f), new Vector3(90f, 0f, 0f), WeaponLayer);
         Part("head", go.transform, Mesh.Cylinder, PlayerMaterials.Brass, new Vector3(0f, 0f, -0.02f), new Vector3(0.02f, 0.006f, 0.02f), new Vector3(90f, 0f, 0f), WeaponLayer);
-        var box = go.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.02f, 0.02f, 0.055f);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 0.6f;
-        rb.drag = 0.1f;
-        var source = Source(go, 0.5f, true);
-        var s = go.AddComponent<shell>();
-        s.myAudioSource = source;
-        s.shellsounds = PlayerAudio.ShellClinks();
-        s.desiredmask = 1 << 0;
-        s.waitTime = 2.5f;
-        return go;
+        return EffectsPrefabs.ThrownCase(go, new Vector3(0.02f, 0.02f, 0.055f), 2.5f);
     }
 
     private const float ShotgunSight = 0.05f;

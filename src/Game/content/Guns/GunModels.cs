@@ -11,7 +11,17 @@ internal static partial class GunModels
     /// </summary>
     public static T Finish<T>(ViewModelKit kit, GunEntry e, GunPoses poses, ViewModelParts parts) where T : genericShooter, new()
     {
-        var root = kit.root;
+        var s = Assemble<T>(kit.root, e, poses, parts);
+        kit.Bake();
+        return s;
+    }
+
+    /// <summary>
+    /// Adds the clip player and the gun component to a model under <paramref name="root"/>: the entry's tuning, the
+    /// poses, and the model's clips, sounds and parts (a missing ready or put-away clip gets the standard one).
+    /// </summary>
+    public static T Assemble<T>(GameObject root, GunEntry e, GunPoses poses, ViewModelParts parts) where T : genericShooter, new()
+    {
         root.transform.localPosition = poses.normal;
         var anim = root.AddComponent<Animation>();
         anim.playAutomatically = false;
@@ -45,7 +55,6 @@ internal static partial class GunModels
         s.muzzlesmoke = parts.smoke;
         s.shellPos = parts.shellPos;
         s.ExactBulletPos = parts.muzzle;
-        kit.Bake();
         return s;
     }
 

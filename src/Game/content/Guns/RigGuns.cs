@@ -22,10 +22,10 @@ public static class RigGuns
     private static readonly Motion PistolMotion = new(0.02f, 9f, 0.4f, 0.25f);
 
     public static GunBuild Rifle(GunEntry e, Material arms, Material sleeves) =>
-        Build("Rifle", e.tuning, RiflePoses, RifleMotion, PlayerAudio.RifleShot, PlayerAudio.RifleReload, arms, sleeves, RifleParts);
+        Build("Rifle", e, RiflePoses, RifleMotion, PlayerAudio.RifleShot, PlayerAudio.RifleReload, arms, sleeves, RifleParts);
 
     public static GunBuild Pistol(GunEntry e, Material arms, Material sleeves) =>
-        Build("Pistol", e.tuning, PistolPoses, PistolMotion, PlayerAudio.PistolShot, PlayerAudio.PistolReload, arms, sleeves, PistolParts);
+        Build("Pistol", e, PistolPoses, PistolMotion, PlayerAudio.PistolShot, PlayerAudio.PistolReload, arms, sleeves, PistolParts);
 
     private sealed class Parts
     {
@@ -36,48 +36,27 @@ public static class RigGuns
         public float slideTravel;
     }
 
-    private static GunBuild Build(string name, GunTuning t, GunPoses poses, Motion motion, AudioClip fireSound, AudioClip reloadSound,
-        Material arms, Material sleeves, Func<Transform, Material, Material, Parts> parts)
+    private static GunBuild Build(string name, GunEntry e, GunPoses poses, Motion motion, AudioClip fireSound, AudioClip reloadSound,
+        Material arms, Material sleeves, Func<Transform, Material, Material, Parts> buildParts)
     {
         var root = new GameObject(name) { layer = WeaponLayer };
-        root.transform.localPosition = poses.normal;
         var model = Node(RigClips.Model, root.transform, Vector3.Zero, null, WeaponLayer);
-        var p = parts(model.transform, arms, sleeves);
-
-        var anim = root.AddComponent<Animation>();
-        anim.playAutomatically = false;
-        var fire = RigClips.Fire(name + "Fire", t.fireClip, motion.kickBack, motion.kickPitch, p.slidePath, p.slideTravel);
-        var reload = RigClips.Reload(name + "Reload", t.reloadClip, RigClips.Model + "/" + p.magazine.name, p.magazine.transform.localPosition);
-        var ready = RigClips.Ready(name + "Ready", motion.readyClip);
-        var hide = RigClips.Hide(name + "Hide", motion.hideClip);
-        anim.AddClip(fire);
-        anim.AddClip(reload);
-        anim.AddClip(ready);
-        anim.AddClip(hide);
-
-        var s = root.AddComponent<genericShooter>();
-        GunModels.Apply(s, t);
-        s.runXrotation = poses.runX;
-        s.runYrotation = poses.runY;
-        s.normalposition = poses.normal;
-        s.aimposition = poses.aim;
-        s.runposition = poses.run;
-        s.retractPos = poses.retract;
-        s.fireAnim = fire;
-        s.reloadAnim = reload;
-        s.readyAnim = ready;
-        s.hideAnim = hide;
-        s.myAudioSource = Source(root, 0.9f);
-        s.fireAudioSource = Source(root, 0.75f);
-        s.fireSound = fireSound;
-        s.reloadSound = reloadSound;
-        s.readySound = PlayerAudio.Ready;
-        s.emptySound = PlayerAudio.EmptyClick;
-        s.clipShell = p.magazine;
-        s.muzzle = p.muzzle;
-        s.shellPos = p.shellPos;
-        s.ExactBulletPos = p.muzzle;
-        s.muzzlesmoke = MuzzleSmoke(model.transform, p.muzzle.localPosition);
+        var p = buildParts(model.transform, arms, sleeves);
+        var t = e.tuning;
+        var parts = new ViewModelParts
+        {
+            fire = RigClips.Fire(name + "Fire", t.fireClip, motion.kickBack, motion.kickPitch, p.slidePath, p.slideTravel),
+            reload = RigClips.Reload(name + "Reload", t.reloadClip, RigClips.Model + "/" + p.magazine.name, p.magazine.transform.localPosition),
+            ready = RigClips.Ready(name + "Ready", motion.readyClip),
+            hide = RigClips.Hide(name + "Hide", motion.hideClip),
+            fireSound = fireSound,
+            reloadSound = reloadSound,
+            magazine = p.magazine,
+            muzzle = p.muzzle,
+            shellPos = p.shellPos,
+            smoke = ViewModelKit.MuzzleSmoke(model.transform, p.muzzle.localPosition),
+        };
+        var s = GunModels.Assemble<genericShooter>(root, e, poses, parts);
         SetLayer(root, WeaponLayer);
         return new GunBuild { root = root, shooter = s };
     }
@@ -159,24 +138,5 @@ public static class RigGuns
         Part("flashStar", muzzle.transform, Mesh.Cube, flash, new Vector3(0f, 0f, size * 0.3f), new Vector3(size * 0.7f, size * 0.07f, size * 0.4f), new Vector3(0f, 0f, 45f), WeaponLayer);
         muzzle.SetActive(false);
         return muzzle.transform;
-    }
-
-    private static ParticleSystem MuzzleSmoke(Transform model, Vector3 at)
-    {
-        var go = Node("muzzleSmoke", model, at, null, WeaponLayer);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.loop = false;
-        ps.rateOverTime = 0f;
-        ps.startLifetime = 0.35f;
-        ps.startSpeed = 0.25f;
-        ps.startSize = 0.035f;
-        ps.endSizeMultiplier = 3f;
-        ps.startColor = new Color(0.8f, 0.8f, 0.78f, 0.35f);
-        ps.endColor = new Color(0.8f, 0.8f, 0.8f, 0f);
-        ps.coneAngle = 12f;
-        ps.maxParticles = 24;
-        ps.simulationSpace = ParticleSpace.Local;
-        return ps;
     }
 }

@@ -171,7 +171,10 @@ internal sealed class ViewModelKit
     }
 
     /// <summary>A puff of smoke at the muzzle, one particle per shot.</summary>
-    public ParticleSystem Smoke(Transform node, Vector3 at, float size = 0.035f)
+    public ParticleSystem Smoke(Transform node, Vector3 at, float size = 0.035f) => MuzzleSmoke(node, at, size);
+
+    /// <summary>The muzzle's puff of smoke, for a view model built with or without a kit.</summary>
+    public static ParticleSystem MuzzleSmoke(Transform node, Vector3 at, float size = 0.035f)
     {
         var go = PlayerBuild.Node("muzzleSmoke", node, at, null, WeaponLayer);
         var ps = go.AddComponent<ParticleSystem>();
