@@ -20,6 +20,17 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The delay before each wave, on game time.</summary>
     public const float WaveDelay = 2f;
 
+    /// <summary>Waves are of three enemies, or of four in a level that needs more than seven kills.</summary>
+    public const int SmallWave = 3;
+    public const int BigWave = 4;
+    public const int BigWavesAbove = 7;
+
+    /// <summary>How many start points a mode offers the player; one is drawn for each level.</summary>
+    public const int StartPointChoices = 5;
+
+    /// <summary>The mode whose player starts at the scene's own start point, not one of the mode's list.</summary>
+    public const int OwnStartPointMode = 3;
+
     // ---- class-wide: they outlive scene loads (one world runs on one thread) ----
 
     [ResetOnNewWorld, ThreadStatic] public static GameManager? instance;
@@ -124,7 +135,7 @@ public sealed partial class GameManager : Behaviour
         thisSources = GetComponents<AudioSource>();
         foreach (var label in LevelNumber) SetText(label, LabelFormat.Number(level + 1));
         Debug.Log("Level No PLayer Pref:" + storedLevel);
-        var k = Random.Range(0, 5);
+        var k = Random.Range(0, StartPointChoices);
         if (mode < ModesEnemySpawnObjects.Count && ModesEnemySpawnObjects[mode] != null) ModesEnemySpawnObjects[mode].SetActive(true);
         PlacePlayer(k);
         Debug.Log("Selected Mode : " + mode);
@@ -140,7 +151,7 @@ public sealed partial class GameManager : Behaviour
             Debug.LogWarning("GameManager: no Player to place.");
             return;
         }
-        if (mode == 3)
+        if (mode == OwnStartPointMode)
         {
             if (curntPlayerSpwanPoint != null) Copy(curntPlayerSpwanPoint.transform, Player);
             else Debug.LogWarning("GameManager: no start point for mode 3; the player stays where it is.");
@@ -172,7 +183,7 @@ public sealed partial class GameManager : Behaviour
         levelDone = false;
         Time.timeScale = 1f;
         levelNo = level;
-        enemyWaveLength = EnemiesNeeded > 7 ? 4 : 3;
+        enemyWaveLength = EnemiesNeeded > BigWavesAbove ? BigWave : SmallWave;
         Invoke(nameof(SpawnEnemies), WaveDelay);
         RefreshCounters();
         var clock = TimerController.instance;
