@@ -7,7 +7,7 @@ namespace DeadshotOps.Game.Tests;
 public sealed class GunLineupTests
 {
     [Fact]
-    public void TheLineUpRisesFromThePistolEveryoneOwnsToTheRocketLauncher()
+    public void The_line_up_rises_from_the_pistol_everyone_owns_to_the_rocket_launcher()
     {
         var guns = GunLineup.Guns;
         Assert.True(guns.Count >= 12);
@@ -28,7 +28,7 @@ public sealed class GunLineupTests
     }
 
     [Fact]
-    public void EveryMemberOfTheGunFamilyIsInTheLineUp()
+    public void Every_member_of_the_gun_family_is_in_the_line_up()
     {
         var members = typeof(genericShooter).Assembly.GetTypes()
             .Where(t => typeof(genericShooter).IsAssignableFrom(t) && !t.IsAbstract)
@@ -46,7 +46,7 @@ public sealed class GunLineupTests
 
     [Theory]
     [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
-    public void EveryGunHasAViewModelClipsAndSoundsAndItsTuning(int index)
+    public void Every_gun_has_a_view_model_clips_and_sounds_and_its_tuning(int index)
     {
         using var tw = new TestWorld();
         var entry = GunLineup.Guns[index];
@@ -105,7 +105,7 @@ public sealed class GunLineupTests
 
     [Theory]
     [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
-    public void EveryClipOfEveryGunMovesPartsThatExist(int index)
+    public void Every_clip_of_every_gun_moves_parts_that_exist(int index)
     {
         using var tw = new TestWorld();
         var built = tw.Build(() => GunLineup.Build(index, LooseRig(new GameObject("player"))));
@@ -119,7 +119,7 @@ public sealed class GunLineupTests
     }
 
     [Fact]
-    public void BuildAllPutsEveryGunUnderTheWeaponRootWithOnlyGunZeroOut()
+    public void BuildAll_puts_every_gun_under_the_weapon_root_with_only_gun_zero_out()
     {
         using var tw = new TestWorld();
         var (root, guns, camera) = tw.Build(() =>
@@ -145,7 +145,7 @@ public sealed class GunLineupTests
     }
 
     [Fact]
-    public void AGunNumberOutsideTheLineUpShowsGunZeroWithAWarning()
+    public void A_gun_number_outside_the_line_up_shows_gun_zero_with_a_warning()
     {
         using var tw = new TestWorld();
         Assert.Same(GunLineup.Guns[0], GunLineup.Get(GunLineup.Count));
@@ -156,7 +156,7 @@ public sealed class GunLineupTests
     // ---- the shop's bars ----
 
     [Fact]
-    public void EveryShopValueIsAWholePercent()
+    public void Every_shop_value_is_a_whole_percent()
     {
         foreach (var g in GunLineup.Guns)
         {
@@ -174,7 +174,7 @@ public sealed class GunLineupTests
 
     [Theory]
     [MemberData(nameof(Measures))]
-    public void TheShopsBarsFollowTheTuningAcrossTheLineUp(string measure)
+    public void The_shops_bars_follow_the_tuning_across_the_line_up(string measure)
     {
         float Tuned(GunTuning t) => measure switch
         {
@@ -209,7 +209,7 @@ public sealed class GunLineupTests
     [InlineData("fire clip", 0.3f, 0.1f)]
     [InlineData("fire speed", 1f, 2f)]
     [InlineData("pump", 0.6f, 0f)]
-    public void AGunThatFiresFasterShowsAHigherFireRate(string change, float slow, float fast)
+    public void A_gun_that_fires_faster_shows_a_higher_fire_rate(string change, float slow, float fast)
     {
         GunTuning With(float v)
         {
@@ -224,7 +224,7 @@ public sealed class GunLineupTests
     }
 
     [Fact]
-    public void ASingleShotGunsRateCountsItsReloadAndABurstSharesItsVent()
+    public void A_single_shot_guns_rate_counts_its_reload_and_a_burst_shares_its_vent()
     {
         var single = new GunTuning { clip = 1, fireClip = 0.5f, fireAnimSpeed = 1f, reloadClip = 2.5f };
         Assert.Equal(1f / 3f, GunLineup.ShotsPerSecond(single), 4);
@@ -236,7 +236,7 @@ public sealed class GunLineupTests
     }
 
     [Fact]
-    public void ABlastCountsTowardsDamageAndRaysMultiplyIt()
+    public void A_blast_counts_towards_damage_and_rays_multiply_it()
     {
         var one = new GunTuning { damage = 20f, projectiles = 1 };
         var eight = new GunTuning { damage = 20f, projectiles = 8 };

@@ -11,7 +11,7 @@ public sealed class LineupFaultTests
     // Each pistol of the pair kicks from its own place: the left one never lands on the right one, and both stay
     // in view, one each side of the middle, through a string of shots and a reload.
     [Fact]
-    public void TheAkimboPistolsStayOneEachSideThroughFireAndReload()
+    public void The_akimbo_pistols_stay_one_each_side_through_fire_and_reload()
     {
         using var tw = new TestWorld();
         var index = Gun("Akimbo Pistols");
@@ -53,7 +53,7 @@ public sealed class LineupFaultTests
     [InlineData("Pistol", 0.1f)]
     [InlineData("Shotgun", 0.4f)]
     [InlineData("Assault Rifle", 0.02f)]
-    public void AReloadTappedDuringTheShotStartsWhenItEnds(string name, float after)
+    public void A_reload_tapped_during_the_shot_starts_when_it_ends(string name, float after)
     {
         using var tw = new TestWorld();
         var index = Gun(name);
@@ -76,7 +76,7 @@ public sealed class LineupFaultTests
     [InlineData("Assault Rifle", 29, 30, -30)]
     [InlineData("Flamethrower", 90, 100, -10)]
     [InlineData("Remote Charges", 2, 3, -1)]
-    public void AReloadSwapsAMagazineButTopsUpFuelAndCharges(string name, int left, int clipAfter, int reserveChange)
+    public void A_reload_swaps_a_magazine_but_tops_up_fuel_and_charges(string name, int left, int clipAfter, int reserveChange)
     {
         using var tw = new TestWorld();
         var index = Gun(name);
@@ -95,7 +95,7 @@ public sealed class LineupFaultTests
     // The chainsaw's bar and chain stand out beside its engine (not hidden straight behind it), and holding the
     // trigger pushes the saw forward into the cut; let go, it comes back to rest.
     [Fact]
-    public void TheChainsawShowsItsBarAndLeansIntoTheCut()
+    public void The_chainsaw_shows_its_bar_and_leans_into_the_cut()
     {
         using var tw = new TestWorld();
         var index = Gun("Chainsaw");
@@ -136,7 +136,7 @@ public sealed class LineupFaultTests
     // The riot shield sits in the lower-left corner without covering it, and its bash is a lunge that carries it
     // well in towards the middle of the view.
     [Fact]
-    public void TheRiotShieldKeepsToItsCornerAndItsBashReachesIn()
+    public void The_riot_shield_keeps_to_its_corner_and_its_bash_reaches_in()
     {
         using var tw = new TestWorld();
         var index = Gun("Riot Shield");
@@ -161,7 +161,7 @@ public sealed class LineupFaultTests
     // The level's screen has one icon per gun of the line-up; the icon of the gun in hand shows, and the screen's
     // next-gun button brings out the next gun of the line-up, its icon with it.
     [Fact]
-    public void TheScreensGunIconAndNextGunButtonFollowTheGunInHand()
+    public void The_screens_gun_icon_and_next_gun_button_follow_the_gun_in_hand()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         Prefs.SetInt(PrefKeys.Level1, 1);

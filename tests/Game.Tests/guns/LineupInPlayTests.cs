@@ -48,7 +48,7 @@ public sealed class LineupInPlayTests
     // through its sights, still clear of the panels.
     [Theory]
     [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
-    public void EveryGunFiresSpendsAsItsFamilySaysReloadsAndStaysInFrame(int index)
+    public void Every_gun_fires_spends_as_its_family_says_reloads_and_stays_in_frame(int index)
     {
         using var tw = new TestWorld();
         var a = GunFixtures.Ready(tw, index);

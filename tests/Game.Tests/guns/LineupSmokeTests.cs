@@ -8,7 +8,7 @@ public sealed class LineupSmokeTests
     // Every gun comes out, fires, reloads and goes away again without an error or a warning in the log.
     [Theory]
     [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
-    public void EveryGunComesOutFiresReloadsAndGoesAway(int index)
+    public void Every_gun_comes_out_fires_reloads_and_goes_away(int index)
     {
         using var tw = new TestWorld();
         var a = GunFixtures.Ready(tw, index);

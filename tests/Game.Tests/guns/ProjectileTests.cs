@@ -22,7 +22,7 @@ public sealed class ProjectileTests
     // ---- arrows ----
 
     [Fact]
-    public void AnArrowSticksWhereItHitsAndSendsItsDamageOnce()
+    public void An_arrow_sticks_where_it_hits_and_sends_its_damage_once()
     {
         using var tw = new TestWorld();
         var wall = tw.Build(() => GunScene.Target(10f));
@@ -36,7 +36,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void AStuckArrowGoesWhereWhatItHitGoes()
+    public void A_stuck_arrow_goes_where_what_it_hit_goes()
     {
         using var tw = new TestWorld();
         var wall = tw.Build(() => GunScene.Target(6f));
@@ -49,7 +49,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void AnArrowShovesARigidBodyAlongItsFlight()
+    public void An_arrow_shoves_a_rigid_body_along_its_flight()
     {
         using var tw = new TestWorld();
         var body = tw.Build(() =>
@@ -68,7 +68,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void ArrowsDropUnderGravity()
+    public void Arrows_drop_under_gravity()
     {
         using var tw = new TestWorld();
         tw.Build(Floor);
@@ -81,7 +81,7 @@ public sealed class ProjectileTests
     // ---- rockets and launcher rounds ----
 
     [Fact]
-    public void ARocketBurstsWhereItHitsIntoABlastThatHarmsAllButThePlayer()
+    public void A_rocket_bursts_where_it_hits_into_a_blast_that_harms_all_but_the_player()
     {
         using var tw = new TestWorld();
         var wall = tw.Build(() => GunScene.Target(15f));
@@ -106,7 +106,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void ARocketThatMeetsNothingBurstsInTheAirWhenItsTimeIsUp()
+    public void A_rocket_that_meets_nothing_bursts_in_the_air_when_its_time_is_up()
     {
         using var tw = new TestWorld();
         var rocket = Launch<ExplosiveProjectile>(tw, Projectiles.Rocket, Eye, Mathf.Euler(-30f, 0f, 0f));
@@ -119,7 +119,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void ALauncherRoundArcsDownAndBurstsOnTheGround()
+    public void A_launcher_round_arcs_down_and_bursts_on_the_ground()
     {
         using var tw = new TestWorld();
         tw.Build(Floor);
@@ -135,7 +135,7 @@ public sealed class ProjectileTests
     // ---- fire bottles and damage zones ----
 
     [Fact]
-    public void ABottleBurstsIntoFlameAndLeavesAFireOnTheGroundBelowWhereItHit()
+    public void A_bottle_bursts_into_flame_and_leaves_a_fire_on_the_ground_below_where_it_hit()
     {
         using var tw = new TestWorld();
         tw.Build(Floor);
@@ -152,7 +152,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void ADamageZoneHarmsWhatStaysInItByItsDamageTimesTheStep()
+    public void A_damage_zone_harms_what_stays_in_it_by_its_damage_times_the_step()
     {
         using var tw = new TestWorld();
         var victim = tw.Build(() =>
@@ -180,7 +180,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void AFireBurnsOutAfterItsTime()
+    public void A_fire_burns_out_after_its_time()
     {
         using var tw = new TestWorld();
         tw.Build(() => Component.Instantiate(Projectiles.FirePatch, Vector3.Zero, Quaternion.Identity));
@@ -209,7 +209,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void EachFlameParticleBurnsWhatItTouchesOnceForFive()
+    public void Each_flame_particle_burns_what_it_touches_once_for_five()
     {
         using var tw = new TestWorld();
         var (flame, counter, holder) = FlameAt(tw, 3f);
@@ -228,7 +228,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void FlameThatFallsShortHarmsNothing()
+    public void Flame_that_falls_short_harms_nothing()
     {
         using var tw = new TestWorld();
         var (flame, counter, _) = FlameAt(tw, 25f);
@@ -241,7 +241,7 @@ public sealed class ProjectileTests
     // ---- remote charges ----
 
     [Fact]
-    public void ARemoteChargeClingsWhereItLandsAndGoesOffOnlyWhenSetOff()
+    public void A_remote_charge_clings_where_it_lands_and_goes_off_only_when_set_off()
     {
         using var tw = new TestWorld();
         var wall = tw.Build(() => GunScene.Target(3f));
@@ -261,7 +261,7 @@ public sealed class ProjectileTests
     }
 
     [Fact]
-    public void AChargeLeftAloneGoesDeadWithoutABlast()
+    public void A_charge_left_alone_goes_dead_without_a_blast()
     {
         using var tw = new TestWorld();
         tw.Build(() => GunScene.Target(3f));
