@@ -24,6 +24,7 @@ public sealed class Animator : Behaviour
         public int intValue;
         public bool boolValue;
         public bool typeWarned;
+        public float initial;
     }
 
     // process-wide id table for StringToHash; ids are dense so each animator maps them with a plain array
@@ -81,7 +82,18 @@ public sealed class Animator : Behaviour
         p.floatValue = defaultValue;
         p.intValue = (int)defaultValue;
         p.boolValue = defaultValue != 0f;
+        p.initial = defaultValue;
         return slot;
+    }
+
+    /// <summary>Every parameter back to the value it was declared with (0 for those first made by setting them); triggers cleared.</summary>
+    public void ResetParameters()
+    {
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref parameters[i];
+            Write(ref p, p.initial);
+        }
     }
 
     public bool HasParameter(string name) => name != null && slots.ContainsKey(name);

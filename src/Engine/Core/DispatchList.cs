@@ -14,6 +14,7 @@ internal sealed class DispatchList
     private readonly List<Behaviour> pending = new();
     private readonly int listBit;
     private bool needsSweep;
+    private bool needsResort;
 
     public DispatchList(int listBit) => this.listBit = listBit;
 
@@ -28,9 +29,16 @@ internal sealed class DispatchList
 
     public void MarkSweep() => needsSweep = true;
 
+    /// <summary>
+    /// An entry's place in the order changed (an object kept for reuse came back as a new one): before the next pass
+    /// the switched-off entries go and the rest are put back in order. Safe in the middle of a pass.
+    /// </summary>
+    public void MarkResort() => needsResort = true;
+
     /// <summary>Merges new entries in order; call before iterating.</summary>
     public void Prepare()
     {
+        if (needsResort) Resort();
         if (pending.Count == 0) return;
         pending.Sort(Compare);
         if (count == 0 || Compare(items[count - 1], pending[0]) <= 0)
@@ -73,6 +81,25 @@ internal sealed class DispatchList
         }
         for (var i = k; i < count; i++) items[i] = null!;
         count = k;
+    }
+
+    // nearly in order already (only the renewed entries are out of place): an insertion sort, allocation-free
+    private void Resort()
+    {
+        needsResort = false;
+        needsSweep = true;
+        Sweep();
+        for (var i = 1; i < count; i++)
+        {
+            var b = items[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(items[j], b) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = b;
+        }
     }
 
     private void EnsureCapacity(int n)

@@ -10,6 +10,8 @@ public sealed class GameObject : EngineObject
 
     internal readonly World World;
     internal bool pendingDestroy;
+    // queued to be switched off and kept for reuse (see World.Park) rather than destroyed
+    internal bool parkPending;
     internal bool survivesLoad;
     internal long sequence;
 
@@ -229,6 +231,9 @@ public sealed class GameObject : EngineObject
     }
 
     internal void SetHierarchyFlag(bool value) => activeInHierarchyFlag = value;
+
+    /// <summary>Switches the object on without waking anything: the caller enables the tree's behaviours itself.</summary>
+    internal void SetActiveFlagQuietly(bool value) => activeSelfFlag = value;
     internal bool HierarchyFlag => activeInHierarchyFlag;
 
     internal void MarkDestroyed() => destroyed = true;

@@ -18,7 +18,7 @@ public sealed class WorldOptions
 /// the world services. The static facades (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="SceneManager"/>, ...)
 /// forward to <see cref="Current"/>, the world of the calling thread.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static World? current;
 
@@ -45,7 +45,7 @@ public sealed class World : IDisposable
 
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(EngineObject target, double due)> timedDestroys = new();
+    private readonly List<(EngineObject target, double due, bool park)> timedDestroys = new();
 
     private WorldSystem[] systems = Array.Empty<WorldSystem>();
     private readonly Dictionary<Type, object> services = new();
@@ -419,12 +419,14 @@ public sealed class World : IDisposable
         if (obj is null || obj.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            timedDestroys.Add((obj, Time.timeD + delaySeconds - 1e-5));
+            timedDestroys.Add((obj, Time.timeD + delaySeconds - 1e-5, false));
             return;
         }
         switch (obj)
         {
             case GameObject go:
+                // a destroy beats a park queued for the same frame
+                go.parkPending = false;
                 if (go.pendingDestroy) return;
                 go.pendingDestroy = true;
                 destroyQueue.Add(go);
@@ -476,9 +478,10 @@ public sealed class World : IDisposable
             for (var i = timedDestroys.Count - 1; i >= 0; i--)
             {
                 if (now < timedDestroys[i].due) continue;
-                var target = timedDestroys[i].target;
+                var (target, _, park) = timedDestroys[i];
                 timedDestroys.RemoveAt(i);
-                Destroy(target, 0f);
+                if (park && target is GameObject parked) Park(parked, 0f);
+                else Destroy(target, 0f);
             }
         }
         // destroying may queue more (OnDestroy destroying others): drain until quiet
@@ -502,6 +505,11 @@ public sealed class World : IDisposable
     private void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        if (go.parkPending)
+        {
+            ParkNow(go);
+            return;
+        }
         if (go.HierarchyFlag) PropagateActive(go, false);
         DestroyTree(go);
         go.transform.DetachFromParentForDestroy();

@@ -291,6 +291,43 @@ public sealed class NavMeshAgent : Behaviour
         return sys.CalculatePath(simPosition, targetPosition, NavMesh.AllAreas, path);
     }
 
+    /// <summary>
+    /// Forgets everything the agent learnt walking (path, destination, speed, heading, where it stood, what it
+    /// warned about), keeping its settings: an agent kept for reuse starts its next life as a new one would.
+    /// </summary>
+    public void ResetState()
+    {
+        path.ClearCorners();
+        path.status = NavMeshPathStatus.PathInvalid;
+        corner = 0;
+        hasDestination = false;
+        destinationPoint = default;
+        plannedFor = default;
+        repathWanted = false;
+        nextReplan = 0;
+        arrived = false;
+        arrivedRemaining = 0f;
+        currentSpeed = 0f;
+        heading = default;
+        velocityValue = Vector3.Zero;
+        desiredVelocityValue = Vector3.Zero;
+        disturbed = false;
+        progressCheck = 0;
+        progressMark = float.PositiveInfinity;
+        simPosition = default;
+        placedOnGrid = false;
+        placedVersion = -1;
+        lastWritten = default;
+        hasWritten = false;
+        offGridLogged = false;
+        failedAt = default;
+        failedVersion = -1;
+        badDestinationLogged = false;
+        inactiveLogged = false;
+        isStopped = false;
+        planCount = 0;
+    }
+
     // ---- lifecycle ----
 
     protected internal override void OnEnable()

@@ -7,7 +7,7 @@ namespace DeadshotOps.Game;
 /// (nothing on the head, which dies only to the head-shot bullet); anything else entering the part's trigger costs
 /// 10 × the factor, except the head-shot bullet, whose arrival ends the bullet camera and deals the kill.
 /// </summary>
-public sealed class BodyPartsDamage : Behaviour
+public sealed class BodyPartsDamage : Behaviour, IPooledEnemyPart
 {
     /// <summary>Health lost per "Damage" message, times the factor.</summary>
     public const float HitDamage = 50f;
@@ -36,6 +36,8 @@ public sealed class BodyPartsDamage : Behaviour
     [ThreadStatic] private static List<Collider>? scratch;
 
     protected override void Start() => controller = GetComponentInParent<EnemyDamageController>();
+
+    void IPooledEnemyPart.OnRespawn() => warnedNoController = false;
 
     private bool HasOwnVolume()
     {

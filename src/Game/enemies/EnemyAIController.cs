@@ -7,7 +7,7 @@ namespace DeadshotOps.Game;
 /// the player gets closer than 5), and while it sees the player it fires bursts of physical bullets. Any hit on
 /// any enemy raises the shared alert, which sends every soldier after the player whatever the distance.
 /// </summary>
-public sealed class EnemyAIController : Behaviour
+public sealed class EnemyAIController : Behaviour, IPooledEnemyPart
 {
     /// <summary>Closer than this in the shooting stance, the soldier walks back to <see cref="BackwardsPoint"/>.</summary>
     public const float BackOffDistance = 5f;
@@ -62,6 +62,7 @@ public sealed class EnemyAIController : Behaviour
 
     private EnemySenses senses;
     private WaitForSeconds? shotWait;
+    private float baseShootRange = float.NaN;
 
     private static readonly int IsRun = Animator.StringToHash("isRun");
     private static readonly int IsBackward = Animator.StringToHash("isBackward");
@@ -74,7 +75,9 @@ public sealed class EnemyAIController : Behaviour
         burst = 3;
         shootDelay = Random.Range(1f, 2f);
         burstWait = 0.2f;
-        shootRange = Random.Range(shootRange, 2f * shootRange);
+        // a soldier back from the pool draws from its template's range again, not from its last draw
+        if (float.IsNaN(baseShootRange)) baseShootRange = shootRange;
+        shootRange = Random.Range(baseShootRange, 2f * baseShootRange);
         thisAgent = GetComponent<NavMeshAgent>();
         thisRigidbody = GetComponent<Rigidbody>();
         senses.FindPlayer(this, "fight");
@@ -138,6 +141,15 @@ public sealed class EnemyAIController : Behaviour
             SetBool(IsRun, false);
             isShoot = false;
         }
+    }
+
+    void IPooledEnemyPart.OnRespawn()
+    {
+        shootDelayTemp = 0f;
+        isShoot = false;
+        flag = false;
+        isPlayerOnFront = false;
+        senses = default;
     }
 
     private void SetBool(int id, bool value)

@@ -5,7 +5,7 @@ namespace DeadshotOps.Game;
 /// once: a kill popup unless it was a head-shot, a ragdoll in its place, the kill reported to the level, a pickup
 /// dropped, and the enemy gone.
 /// </summary>
-public sealed class EnemyDamageController : Behaviour
+public sealed class EnemyDamageController : Behaviour, IPooledEnemyPart
 {
     /// <summary>The push on each ragdoll limb, times the enemy's forward and one random factor in [-2, 2].</summary>
     public const float RagdollImpulse = 25f;
@@ -45,6 +45,16 @@ public sealed class EnemyDamageController : Behaviour
 
     private static readonly Quaternion PopupTilt = Mathf.Euler(45f, 0f, 0f);
 
+    private float spawnHealth = float.NaN;
+
+    protected override void Awake() => spawnHealth = Health;
+
+    void IPooledEnemyPart.OnRespawn()
+    {
+        if (!float.IsNaN(spawnHealth)) Health = spawnHealth;
+        isDead = false;
+    }
+
     /// <summary>Takes <paramref name="value"/> off the health (and alerts every soldier); kills at 0 or less.</summary>
     public void DamageMain(float value)
     {
@@ -66,7 +76,7 @@ public sealed class EnemyDamageController : Behaviour
         isHeadSot = false;
 
         GenerateItem();
-        Destroy(gameObject);
+        EnemyPool.Release(gameObject);
     }
 
     private void ShowPopup(Vector3 position)

@@ -8,7 +8,7 @@ public enum HumanoidStyle { Soldier, Zombie }
 /// reaches out and claws while "Shoot" is set, and any drop in health makes the body flinch. Nothing is allocated per
 /// frame; every joint gets its rotation set from scratch.
 /// </summary>
-public sealed class HumanoidPose : PoseDriver
+public sealed class HumanoidPose : PoseDriver, IPooledEnemyPart
 {
     public HumanoidStyle style;
 
@@ -58,6 +58,14 @@ public sealed class HumanoidPose : PoseDriver
     private float clock;
     private float hipsHeight = Humanoid.HipHeight;
     private Vector3 rifleRest;
+
+    void IPooledEnemyPart.OnRespawn()
+    {
+        lastHealth = 0f;
+        lastPosition = default;
+        hasLast = false;
+        speed = phase = run = back = aim = strike = strikeClock = flinch = clock = 0f;
+    }
 
     protected override void OnDriverEnable()
     {

@@ -39,12 +39,16 @@ public sealed class RagdollBody : Behaviour
     protected override void Start()
     {
         var n = parents.Count;
-        localA = new Vector3[n];
-        localB = new Vector3[n];
-        invMassA = new float[n];
-        invMassB = new float[n];
-        invInertiaA = new float[n];
-        invInertiaB = new float[n];
+        // a ragdoll back from the pool starts again from the same built pose: its arrays fit already
+        if (localA.Length != n)
+        {
+            localA = new Vector3[n];
+            localB = new Vector3[n];
+            invMassA = new float[n];
+            invMassB = new float[n];
+            invInertiaA = new float[n];
+            invInertiaB = new float[n];
+        }
         for (var i = 0; i < n; i++)
         {
             var world = transform.TransformPoint(anchors[i]);

@@ -4,7 +4,7 @@ namespace DeadshotOps.Game;
 /// A zombie's brain: it notices the player only within its own distance (the soldiers' alert means nothing to
 /// it), runs at him, and once close and in sight stands and strikes him every 2 s of time spent striking.
 /// </summary>
-public sealed class ZombieAI : Behaviour
+public sealed class ZombieAI : Behaviour, IPooledEnemyPart
 {
     /// <summary>Seconds of striking between two blows.</summary>
     public const float StrikeInterval = 2f;
@@ -38,6 +38,7 @@ public sealed class ZombieAI : Behaviour
 
     private EnemySenses senses;
     private playercontroller? playerBody;
+    private float baseShootRange = float.NaN;
 
     private static readonly int IsRun = Animator.StringToHash("isRun");
     private static readonly int Strike = Animator.StringToHash("Shoot");
@@ -45,7 +46,8 @@ public sealed class ZombieAI : Behaviour
     protected override void Start()
     {
         shootDelay = StrikeInterval;
-        shootRange = Random.Range(shootRange, 2f * shootRange);
+        if (float.IsNaN(baseShootRange)) baseShootRange = shootRange;
+        shootRange = Random.Range(baseShootRange, 2f * baseShootRange);
         thisAgent = GetComponent<NavMeshAgent>();
         senses.FindPlayer(this, "hunt");
     }
@@ -91,6 +93,15 @@ public sealed class ZombieAI : Behaviour
             SetBool(IsRun, true);
             SetBool(Strike, false);
         }
+    }
+
+    void IPooledEnemyPart.OnRespawn()
+    {
+        shootDelayTemp = 0f;
+        isPlayerOnFront = false;
+        isPlayerDetected = false;
+        senses = default;
+        playerBody = null;
     }
 
     private void SetBool(int id, bool value)

@@ -5,7 +5,7 @@ namespace DeadshotOps.Game;
 /// unseen one comes from. Paced by how fast he really moves, louder at a run; each step sounds like the ground
 /// it lands on. It only listens to the body's movement and never touches it.
 /// </summary>
-public sealed class EnemyFootsteps : Behaviour
+public sealed class EnemyFootsteps : Behaviour, IPooledEnemyPart
 {
     /// <summary>Metres per step.</summary>
     public const float Stride = 1.1f;
@@ -40,6 +40,12 @@ public sealed class EnemyFootsteps : Behaviour
     protected override void Awake() => voice ??= GetComponent<AudioSource>();
 
     protected override void OnEnable() => started = false;
+
+    void IPooledEnemyPart.OnRespawn()
+    {
+        travelled = 0f;
+        lastStep = null;
+    }
 
     protected override void Update()
     {

@@ -1,0 +1,155 @@
+namespace DeadshotOps.Engine;
+
+// Object trees kept for reuse: a template instance that is switched off and parked where a destroy would have removed
+// it, and brought back later as if it had just been made, so a pool of enemies or ragdolls plays exactly as fresh
+// builds would (same callbacks, same order, same first frame) without building anything.
+public sealed partial class World
+{
+    private readonly List<GameObject> reuseObjects = new();
+    private readonly List<EngineObject> reuseOrder = new();
+    private readonly List<Behaviour> reuseBehaviours = new();
+
+    private static readonly Comparison<EngineObject> BySequence = static (a, b) => SequenceOf(a).CompareTo(SequenceOf(b));
+
+    private static long SequenceOf(EngineObject o) => o is GameObject go ? go.sequence : ((Component)o).sequence;
+
+    /// <summary>
+    /// Switches <paramref name="go"/> off and detaches it, keeping it for reuse, where and when a destroy would have
+    /// removed it: at the end of this frame among the frame's destroys, or <paramref name="delaySeconds"/> of game
+    /// time later. Its behaviours get OnDisable (not OnDestroy), its routines and delayed calls stop. A destroy of the
+    /// same object in the same frame wins.
+    /// </summary>
+    public void Park(GameObject? go, float delaySeconds = 0f)
+    {
+        if (go is null || go.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            timedDestroys.Add((go, Time.timeD + delaySeconds - 1e-5, true));
+            return;
+        }
+        if (go.pendingDestroy) return;
+        go.pendingDestroy = true;
+        go.parkPending = true;
+        destroyQueue.Add(go);
+    }
+
+    private void ParkNow(GameObject go)
+    {
+        go.parkPending = false;
+        go.pendingDestroy = false;
+        go.SetActive(false);
+        if (go.transform.parent != null) go.transform.SetParent(null, true);
+        CollectTree(go);
+        foreach (var o in reuseObjects)
+        {
+            Routines.StopAllOn(o);
+            var n = o.ComponentCount;
+            for (var i = 0; i < n; i++)
+            {
+                if (o.ComponentAt(i) is Behaviour b) Invokes.Cancel(b, null);
+            }
+        }
+        reuseObjects.Clear();
+    }
+
+    /// <summary>
+    /// Brings back a parked tree (switched off, no parent) at a pose, as <see cref="Instantiate(Prefab, Vector3, Quaternion, Transform?)"/>
+    /// would bring a new one: its objects and components take the newest places in the creation order (keeping their
+    /// order among themselves), so every per-frame list and every search meets it where it would meet a new build;
+    /// its behaviours wake (Awake only the first time), are enabled in creation order and run Start again on the
+    /// next frame. The caller has put back whatever state its components keep between lives. False (with a log
+    /// line) for a tree that is not parked.
+    /// </summary>
+    public bool Revive(GameObject root, Vector3 position, Quaternion rotation)
+    {
+        if (root.IsDestroyed || root.activeSelf || root.transform.parent != null || root.pendingDestroy)
+        {
+            Debug.LogWarning("Revive needs a parked object (switched off, no parent, not being removed); '" + root.name + "' is not.");
+            return false;
+        }
+        CollectTree(root);
+        // out of the tag index under the old places, back in under the new ones
+        foreach (var o in reuseObjects)
+        {
+            if (o.tag != Tags.Untagged) OnTagChanged(o, o.tag, null);
+        }
+        reuseOrder.Clear();
+        foreach (var o in reuseObjects)
+        {
+            reuseOrder.Add(o);
+            var n = o.ComponentCount;
+            for (var i = 1; i < n; i++) reuseOrder.Add(o.ComponentAt(i));
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reuseOrder).Sort(BySequence);
+        var first = sequence + 1;
+        foreach (var item in reuseOrder)
+        {
+            if (item is GameObject o) o.sequence = NextSequence();
+            else ((Component)item).sequence = NextSequence();
+            // a collider's id orders its trigger callbacks: a new one's comes when it is switched on
+            if (item is Collider col) col.physicsId = 0;
+        }
+        // the creation-ordered list of objects: the tree moves to the end
+        var k = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o != null && o.sequence >= first) continue;
+            objects[k++] = o;
+        }
+        objects.RemoveRange(k, objects.Count - k);
+        reuseBehaviours.Clear();
+        foreach (var item in reuseOrder)
+        {
+            if (item is GameObject o)
+            {
+                objects.Add(o);
+                if (o.tag != Tags.Untagged) OnTagChanged(o, null, o.tag);
+            }
+            else if (item is Behaviour b && !b.IsDestroyed)
+            {
+                b.started = false;
+                b.startQueued = false;
+                if (b.listedMask != 0)
+                {
+                    updates.MarkResort();
+                    lateUpdates.MarkResort();
+                    fixedUpdates.MarkResort();
+                    guis.MarkResort();
+                }
+                reuseBehaviours.Add(b);
+            }
+        }
+        reuseOrder.Clear();
+
+        root.transform.SetPositionAndRotation(position, rotation);
+        // on as a build wakes: each behaviour in creation order, not object by object
+        root.SetActiveFlagQuietly(true);
+        foreach (var o in reuseObjects)
+        {
+            var parent = o.transform.parent;
+            o.SetHierarchyFlag(o.activeSelf && (parent == null || parent.gameObject.HierarchyFlag));
+        }
+        foreach (var b in reuseBehaviours)
+        {
+            if (b.IsDestroyed || !b.gameObject.HierarchyFlag) continue;
+            if (!b.awakened) Wake(b);
+            else if (b.enabled && !b.enabledActive) EnableBehaviour(b);
+        }
+        reuseBehaviours.Clear();
+        reuseObjects.Clear();
+        return true;
+    }
+
+    // parents before children, so hierarchy flags can be worked out in one pass
+    private void CollectTree(GameObject root)
+    {
+        reuseObjects.Clear();
+        reuseObjects.Add(root);
+        for (var i = 0; i < reuseObjects.Count; i++)
+        {
+            var t = reuseObjects[i].transform;
+            for (var c = 0; c < t.childCount; c++) reuseObjects.Add(t.GetChild(c).gameObject);
+        }
+    }
+}
