@@ -160,6 +160,34 @@ public abstract class GunFamilyBase : genericShooter
         return Physics.Raycast(from, dir, out var hit, range, mask, QueryTriggerInteraction.Ignore) ? hit.point : from + dir * range;
     }
 
+    /// <summary>
+    /// One round sent off as an instance of <paramref name="template"/> from <paramref name="from"/> instead of rays:
+    /// the model's kick back by a random amount in [<paramref name="kickMin"/>, <paramref name="kickMax"/>], the
+    /// camera's kick, the flash when <paramref name="withFlash"/>, the projectile, the loaded round's model
+    /// (<paramref name="loaded"/>) gone with it, the fire sound, the fire clip at <paramref name="clipSpeed"/>, and
+    /// one round less in the clip.
+    /// </summary>
+    protected void Launch(Prefab? template, Transform? from, GameObject? loaded, float clipSpeed, bool viaDorecoil, bool withFlash,
+        float kickMin = -0.05f, float kickMax = -0.01f)
+    {
+        Kick(kickMin, kickMax);
+        if (viaDorecoil) Dorecoil();
+        else KickCamera();
+        if (withFlash) StartCoroutine(muzzleflash(muzzle, muzzlesmoke));
+        SpawnProjectile(template, from);
+        if (loaded != null) loaded.SetActive(false);
+        PlayFire(fireAudioSource, fireSound);
+        PlayClip(fireAnim, clipSpeed);
+        currentammo -= 1;
+    }
+
+    /// <summary>The loaded round's model shows while the clip holds a round (the reload puts the next one in).</summary>
+    protected void ShowLoaded(GameObject? loaded)
+    {
+        var on = currentammo > 0;
+        if (loaded != null && loaded.activeSelf != on) loaded.SetActive(on);
+    }
+
     /// <summary>An instance of <paramref name="template"/> at <paramref name="at"/>, facing the aim point.</summary>
     protected GameObject? SpawnProjectile(Prefab? template, Transform? at)
     {

@@ -29,6 +29,21 @@ public abstract class MeleeFormGun : BlasterFormGun
     {
     }
 
+    /// <summary>A swing of the weapon in hand, refused while a clip plays.</summary>
+    public override void fire()
+    {
+        if (animPlaying) return;
+        Swing(fireAnim);
+    }
+
+    /// <summary>A swing: its clip, the swing sound, and the strike once <see cref="strikeDelay"/> has passed.</summary>
+    protected void Swing(AnimationClip? clip)
+    {
+        PlayClip(clip);
+        PlayFire(fireAudioSource, fireSound);
+        StartCoroutine(StrikeAfter(strikeDelay));
+    }
+
     /// <summary>The strike of shot resolution, <paramref name="delay"/> seconds from now.</summary>
     protected IEnumerator StrikeAfter(float delay, int blows = 1)
     {

@@ -23,21 +23,13 @@ public class RPG : GunFamilyBase
     {
         base.Update();
         // the next rocket shows once the reload has moved it into the tube
-        var loaded = currentammo > 0;
-        if (rocket != null && rocket.activeSelf != loaded) rocket.SetActive(loaded);
+        ShowLoaded(rocket);
     }
 
     public override void fire()
     {
         if (animPlaying) return;
-        Kick(-0.05f, -0.01f);
-        Dorecoil();
-        StartCoroutine(muzzleflash(muzzle, muzzlesmoke));
-        SpawnProjectile(projectile, projectilePos);
-        if (rocket != null) rocket.SetActive(false);
-        PlayFire(fireAudioSource, fireSound);
-        PlayClip(fireAnim, fireAnimSpeed);
-        currentammo -= 1;
+        Launch(projectile, projectilePos, rocket, fireAnimSpeed, viaDorecoil: true, withFlash: true);
         if (currentammo <= 0) reload();
     }
 }

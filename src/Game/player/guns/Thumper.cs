@@ -19,13 +19,7 @@ public class Thumper : BlasterFormGun
     public override void fire()
     {
         if (animPlaying) return;
-        Kick(-0.08f, -0.04f);
-        Dorecoil();
-        StartCoroutine(muzzleflash(muzzle, muzzlesmoke));
-        SpawnProjectile(projectile, projectilePos);
-        PlayFire(fireAudioSource, fireSound);
-        PlayClip(fireAnim);
-        currentammo -= 1;
+        Launch(projectile, projectilePos, null, 1f, viaDorecoil: true, withFlash: true, kickMin: -0.08f, kickMax: -0.04f);
     }
 
     public override void reload()

@@ -20,20 +20,13 @@ public class crossbow : GunFamilyBase
     protected override void Update()
     {
         base.Update();
-        var loaded = currentammo > 0;
-        if (arrow != null && arrow.activeSelf != loaded) arrow.SetActive(loaded);
+        ShowLoaded(arrow);
     }
 
     public override void fire()
     {
         if (animPlaying) return;
-        Kick(-0.05f, -0.01f);
-        KickCamera();
-        SpawnProjectile(projectile, projectilePos);
-        if (arrow != null) arrow.SetActive(false);
-        PlayFire(fireAudioSource, fireSound);
-        PlayClip(fireAnim, fireAnimSpeed);
-        currentammo -= 1;
+        Launch(projectile, projectilePos, arrow, fireAnimSpeed, viaDorecoil: false, withFlash: false);
         StartCoroutine(shellroutine(shellejectdelay, shellPos));
         if (currentammo <= 0) reload();
     }

@@ -46,12 +46,4 @@ public class flashlight : MeleeFormGun
         if (beam != null && beam.activeSelf != on) beam.SetActive(on);
         if (lensGlow != null && lensGlow.activeSelf != on) lensGlow.SetActive(on);
     }
-
-    public override void fire()
-    {
-        if (animPlaying) return;
-        PlayClip(fireAnim);
-        PlayFire(fireAudioSource, fireSound);
-        StartCoroutine(StrikeAfter(strikeDelay));
-    }
 }

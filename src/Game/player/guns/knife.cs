@@ -14,8 +14,6 @@ public class knife : MeleeFormGun
         if (animPlaying) return;
         var clip = strikes.Count > 0 ? strikes[next % strikes.Count] : fireAnim;
         next++;
-        PlayClip(clip);
-        PlayFire(fireAudioSource, fireSound);
-        StartCoroutine(StrikeAfter(strikeDelay));
+        Swing(clip);
     }
 }

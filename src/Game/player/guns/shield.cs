@@ -16,9 +16,7 @@ public class shield : MeleeFormGun
     public override void fire()
     {
         if (animPlaying) return;
-        PlayClip(fireAnim);
-        PlayFire(fireAudioSource, fireSound);
-        StartCoroutine(StrikeAfter(strikeDelay));
+        Swing(fireAnim);
         StartCoroutine(Shove());
     }
 
