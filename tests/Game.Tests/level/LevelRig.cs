@@ -24,6 +24,7 @@ internal sealed class LevelRig
     public Text[] stars = new Text[3];
     public GameObject pausePanel = null!, completePanel = null!, failPanel = null!, offerPanel = null!, headShotBanner = null!, grenadeButton = null!, gerGunstn = null!;
     public GameObject loadingPanel = null!;
+    public GameObject starBonus = null!;
     public Button btn2x = null!;
 
     /// <summary>Every enemy the waves created, in creation order.</summary>
@@ -137,6 +138,8 @@ internal sealed class LevelRig
         gerGunstn = Panel("GerGun");
         gerGunstn.SetActive(true);
         loadingPanel = Panel("Loading");
+        starBonus = Panel("StarBonus");
+        gm.StarBonusBtn = starBonus;
         gm.PausePanel = pausePanel;
         gm.MissionCompPanel = completePanel;
         gm.MissionFailPanel = failPanel;

@@ -152,6 +152,23 @@ public class OutcomeTests
         Assert.Equal("600", rig.totalReward.text);
     }
 
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_doubled_reward_is_offered_only_when_every_star_is_earned(bool headShotsMet, bool inTime, bool offered)
+    {
+        using var tw = new TestWorld();
+        var rig = Started(tw, enemies: 3, headShots: 1);
+        Kill(tw, rig, 3, headShots: headShotsMet ? 1 : 0);
+        // the clock of a finished level stands still, so a late finish stays late when the stars are judged
+        if (!inTime) rig.gm.gameplayTime = rig.gm.TimeAllowed + 1f;
+        tw.StepSeconds(12f);
+        Assert.Equal(offered, rig.starBonus.activeSelf);
+        Assert.Equal(headShotsMet ? "100" : "X", rig.stars[1].text);
+        Assert.Equal(inTime ? "100" : "X", rig.stars[2].text);
+    }
+
     [Fact]
     public void Double_coins_after_a_win_shows_600_and_leaves_the_balance_600_higher()
     {
