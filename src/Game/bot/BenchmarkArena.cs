@@ -83,6 +83,8 @@ public sealed class BenchmarkArena : WorldSystem
             // the controller's own waves stop: this keeps the count instead
             gm.enemiesSpawned = Unreachable;
             gm.RefreshCounters();
+            // the crowd is built while the level loads, not one fighter a frame in play
+            world.GetSystem<EnemyPool>().Reserve(gm.modePlayed == 0 ? gm.TerroristEnemyPrefab : gm.ZombieEnemyPrefab, LiveEnemies);
         }
         var clock = TimerController.instance;
         if (clock != null && clock.isStart && clock.GameTime < 600f) clock.AddTime(3600);
@@ -162,6 +164,6 @@ public sealed class BenchmarkArena : WorldSystem
             }
             else if (data.Count > 0) at = data[Pick(data.Count)].position;
         }
-        Component.Instantiate(prefab, at, prefab.rotation);
+        EnemyPool.Spawn(prefab, at, prefab.rotation);
     }
 }

@@ -91,14 +91,14 @@ public sealed class EnemyDamageController : Behaviour, IPooledEnemyPart
     private void SpawnRagdoll(Vector3 position, Quaternion rotation, Vector3 forward)
     {
         if (DeadbodyReplacement == null) return;
-        var body = Instantiate(DeadbodyReplacement, position, rotation);
+        var body = EnemyPool.Spawn(DeadbodyReplacement, position, rotation);
         // one factor for the whole body, so it falls together, forwards or back
         var push = forward * (RagdollImpulse * Random.Range(-2f, 2f));
         var list = limbs ??= new List<Rigidbody>(16);
         body.GetComponentsInChildren(list);
         for (var i = 0; i < list.Count; i++) list[i].AddForce(push, ForceMode.Impulse);
         list.Clear();
-        Destroy(body, RagdollLifetime);
+        EnemyPool.Release(body, RagdollLifetime);
     }
 
     /// <summary>Drops one of <see cref="RewardSpawnOnDeath"/>, picked at random, half a unit above the enemy, for 10 s.</summary>

@@ -244,7 +244,7 @@ public sealed partial class GameManager : Behaviour
             warnedPrefab = true;
             return false;
         }
-        Instantiate(prefab, at, (turnedAs ?? prefab).rotation);
+        EnemyPool.Spawn(prefab, at, (turnedAs ?? prefab).rotation);
         return true;
     }
 

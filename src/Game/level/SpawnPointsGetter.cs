@@ -54,6 +54,8 @@ public sealed class SpawnPointsGetter : Behaviour
             PointsData.Add(new spawnPointsData(Vector3.Distance(from, p), p.X, p.Y, p.Z));
         }
         PointsData.Sort(ByDistance);
+        // the waves' fighters and the ragdolls they leave are built while the level loads, not as they spawn
+        if (gm != null) World.Current.GetSystem<EnemyPool>().Reserve(gm.modePlayed == 0 ? gm.TerroristEnemyPrefab : gm.ZombieEnemyPrefab, EnemyPool.WaveReserve);
     }
 
     public static int SortByDistance(spawnPointsData p1, spawnPointsData p2) => p1.distance.CompareTo(p2.distance);

@@ -52,7 +52,8 @@ public sealed class ActionBulletFlight : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (arrived || target == null || body == null) return;
+        // a head whose enemy died meanwhile is gone, destroyed or switched off to be reused
+        if (arrived || target == null || !target.activeInHierarchy || body == null) return;
         var to = Aim() - transform.position;
         var d = to.Length();
         if (d < arriveDistance)

@@ -49,6 +49,8 @@ public sealed class myPlayerAi : Behaviour
         }
         var me = transform.position;
 
+        // a dead enemy kept for reuse is switched off, not destroyed: it is no target either
+        if (currentTarget != null && !currentTarget.activeInHierarchy) currentTarget = null;
         if (currentTarget == null)
         {
             GameObject? nearest = null;

@@ -98,9 +98,10 @@ public sealed class DamageModelTests
 
         tw.StepSeconds(1.05f);
         Assert.True(popup.IsDestroyed);
-        Assert.False(v.ragdolls[0].IsDestroyed);
+        Assert.True(v.ragdolls[0].activeInHierarchy);
         tw.StepSeconds(2f);
-        Assert.True(v.ragdolls[0].IsDestroyed);
+        // gone from play: kept switched off for the next death
+        Assert.False(v.ragdolls[0].activeInHierarchy);
         Assert.False(v.drops[0].IsDestroyed);
         tw.StepSeconds(7f);
         Assert.True(v.drops[0].IsDestroyed);

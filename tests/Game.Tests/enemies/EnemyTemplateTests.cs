@@ -241,7 +241,7 @@ public sealed class EnemyTemplateTests
         foreach (var p in pieces) Assert.True(Vector3.Distance(p.position, torso.position) < 1.5f, p.name + " stays with the body");
         Assert.True(Component.FindObjectsOfType<PickUpHandler>().Length == 1, "one pickup dropped");
         tw.StepSeconds(1.1f);
-        Assert.True(ragdoll.gameObject.IsDestroyed);
+        Assert.False(ragdoll.gameObject.activeInHierarchy);
     }
 
     [Fact]

@@ -180,8 +180,8 @@ internal sealed class LevelRig
     private Prefab EnemyTemplate(string name, Quaternion rotation) => new(name, () =>
     {
         var go = new GameObject(name);
-        go.AddComponent<TestEnemy>();
-        spawned.Add(go);
+        // noted as it comes into play: a level builds a wave's enemies ahead, switched off, while it loads
+        go.AddComponent<TestEnemy>().spawned = spawned;
         return go;
     }, Vector3.Zero, rotation);
 
@@ -231,6 +231,11 @@ internal sealed class LevelRig
 public sealed class TestEnemy : Behaviour
 {
     public float hitpoints = 100f;
+
+    /// <summary>Where the rig notes each enemy that comes into play.</summary>
+    public List<GameObject>? spawned;
+
+    protected override void OnEnable() => spawned?.Add(gameObject);
 
     public bool isDead { get; private set; }
 

@@ -28,6 +28,8 @@ public class GameplaySceneTests
             if (gm.levelDone) return true;
             if (gm.bodyShotsCount != kills && target != null) done.Add(target);
             kills = gm.bodyShotsCount;
+            // a dead enemy the level keeps for reuse comes back as a new one
+            done.RemoveWhere(x => x.activeInHierarchy && x.GetComponent<EnemyDamageController>() is { isDead: false });
             if (target == null || done.Contains(target) || !target.activeInHierarchy) target = LiveEnemies().Find(x => !done.Contains(x));
             if (target == null) return false;
             if (made < headShots)
