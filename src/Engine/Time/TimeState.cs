@@ -43,6 +43,10 @@ public sealed class TimeState
 
     public Clocks Snapshot() => new(timeD, unscaledTimeD, fixedAccumulator, frameCount, scale, fixedDeltaTime);
 
+    /// <summary>The real time this frame was stepped with, before the cut to <see cref="MaximumDeltaTime"/>: the real
+    /// clock gains all of it, so a recording keeps this, not the cut frame time.</summary>
+    public float FrameRealDelta { get; private set; }
+
     /// <summary>The clocks as the running frame found them, before it advanced them: where a level loaded inside it starts.</summary>
     public Clocks FrameStartClocks { get; private set; }
 
@@ -60,6 +64,7 @@ public sealed class TimeState
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         FrameStartClocks = Snapshot();
+        FrameRealDelta = realDelta;
         frameCount++;
         unscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         unscaledTimeD += realDelta;

@@ -301,7 +301,8 @@ public sealed class ReplayFile
                 break;
             case FrameTag:
                 var dt = r.FiniteFloat();
-                if (dt is < 0f or > 10f) throw new BadBytesException("a frame time of " + dt + " s", truncated: false);
+                // a stall (a window dragged, a machine asleep) is real time too; an hour is more than any
+                if (dt is < 0f or > 3600f) throw new BadBytesException("a frame time of " + dt + " s", truncated: false);
                 var input = r.Bytes(r.Count(64 * 1024)).ToArray();
                 // checked once here, so playing it back cannot fail half-way
                 var inner = new ByteReader(input);

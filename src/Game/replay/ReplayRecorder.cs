@@ -159,7 +159,8 @@ public sealed class ReplayRecorder : WorldSystem
         frame.Clear();
         InputSampleCodec.Write(sample, names, frame);
         records.Byte(ReplayFile.FrameTag);
-        records.Float(world.Time.unscaledDeltaTime);
+        // the real step, a stall longer than a frame may be included: the real clock moved by all of it
+        records.Float(world.Time.FrameRealDelta);
         records.VarUInt((uint)frame.Length);
         records.Bytes(frame.Written);
         Frames++;

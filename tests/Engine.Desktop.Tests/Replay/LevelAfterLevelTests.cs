@@ -124,6 +124,32 @@ public sealed class LevelAfterLevelTests : IDisposable
     }
 
     [Fact]
+    public void A_stall_longer_than_the_longest_frame_replays_on_the_same_real_clock()
+    {
+        var file = Path.Combine(dir, "stall.rep");
+        double recordedClock;
+        using (var world = MakeWorld(Path.Combine(dir, "rec-stall"), 1))
+        {
+            var recorder = world.GetSystem<ReplayRecorder>();
+            world.Scenes.LoadSceneNow(GameplayScene.Name);
+            Steps(world, 30);
+            // a window dragged for most of a second: the game simulates a third of it, the real clock gains all of it
+            world.Step(0.9f);
+            Steps(world, 330);
+            recordedClock = world.Time.realtimeSinceStartupAsDouble;
+            Assert.Equal(file, recorder.SaveLevel(file));
+        }
+        var rep = ReplayFile.Load(file);
+        Assert.Equal(0.9f, rep.FrameTimes[30]);
+        using var again = new World(new WorldOptions { DataDirectory = Path.Combine(dir, "play-stall"), Seed = rep.Seed, EchoLogToConsole = false });
+        GameScenes.Register(again.Scenes);
+        var playback = ReplayPlayback.Start(again, rep);
+        while (!playback.Done) again.Step(playback.NextFrameTime);
+        Assert.Null(playback.Divergence);
+        Assert.Equal(recordedClock, again.Time.realtimeSinceStartupAsDouble);
+    }
+
+    [Fact]
     public void A_level_restarted_from_the_pause_panel_replays_in_another_process_with_every_checksum_matching()
     {
         var file = RecordSecondLevel(1, 700, Start.RestartFromPause, 1, armed: true);
