@@ -71,9 +71,44 @@ public sealed class EnemyPool : WorldSystem
             Prewarm(ragdoll, Math.Min(count, WaveReserve));
         }
         reserved.Clear();
+        WarmFirstEvents();
     }
 
     private bool reservedSeen;
+    private bool warmed;
+
+    // What a level's first kill, first head-shot and first grenade build, built now: the kill's pop-up, blood and
+    // head-shot burst parked in the effect pool, one of each pickup and the grenade's blast built once (their
+    // meshes, materials and code made ready), the hit marks drawn over a kill.
+    private void WarmFirstEvents()
+    {
+        if (warmed) return;
+        warmed = true;
+        var effects = world.GetSystem<EffectPool>();
+        effects.Prewarm(EnemyTemplates.KillPopup, 2);
+        effects.Prewarm(EffectsPrefabs.BloodSplash, 2);
+        effects.Prewarm(EffectsPrefabs.HeadShotBurst, 1);
+        foreach (var blood in EffectsPrefabs.ImpactBlood())
+        {
+            if (blood != null) effects.Prewarm(blood, 2);
+        }
+        foreach (var drop in EnemyTemplates.Drops) BuildOnce(drop);
+        BuildOnce(EffectsPrefabs.Explosion);
+        BuildOnce(PickupsPrefabs.ThrownGrenade);
+        _ = FeedbackArt.HitMark;
+        _ = FeedbackArt.SoftDot;
+    }
+
+    private void BuildOnce(Prefab prefab)
+    {
+        GameObject go = null!;
+        world.Build(() =>
+        {
+            go = world.Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
+            go.SetActive(false);
+        });
+        world.DestroyImmediate(go);
+    }
 
     /// <summary>Builds parked instances of <paramref name="prefab"/> until <paramref name="count"/> wait (a level's load).</summary>
     public void Prewarm(Prefab? prefab, int count)
@@ -144,6 +179,7 @@ public sealed class EnemyPool : WorldSystem
         free.Clear();
         reserved.Clear();
         reservedSeen = false;
+        warmed = false;
     }
 
     protected override void OnWorldDisposed() => free.Clear();

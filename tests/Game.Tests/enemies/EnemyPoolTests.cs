@@ -145,6 +145,21 @@ public sealed class EnemyPoolTests
         Assert.Equal(3, tw.World.FindGameObjectsWithTag("Enemy").Length);
         tw.Step(3);
         foreach (var e in tw.World.FindGameObjectsWithTag("Enemy")) Assert.True(e.GetComponent<ZombieAI>()!.tempDistance > 0f);
+
+        // the first kill builds nothing: its ragdoll and pop-up were made with the level
+        var effects = tw.World.GetSystem<EffectPool>();
+        var effectsBuilt = effects.Created;
+        var enemiesBuilt = pool.Created;
+        var first = tw.World.FindGameObjectsWithTag("Enemy")[0];
+        first.GetComponent<EnemyDamageController>()!.DamageMain(10_000f);
+        Assert.Equal(effectsBuilt, effects.Created);
+        Assert.Equal(enemiesBuilt, pool.Created);
+        var popup = Assert.Single(Component.FindObjectsOfType<KillPopup>());
+        // and the pre-warmed pop-up keeps its second, as a new one would
+        tw.StepSeconds(0.9f);
+        Assert.True(popup.gameObject.activeInHierarchy);
+        tw.StepSeconds(0.2f);
+        Assert.False(popup.gameObject.activeInHierarchy);
     }
 
     [Fact]

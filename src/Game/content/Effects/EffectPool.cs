@@ -110,6 +110,35 @@ public sealed class EffectPool : WorldSystem
         return Create(prefab, position, rotation);
     }
 
+    /// <summary>
+    /// Builds switched-off instances of a reusable <paramref name="prefab"/> until <paramref name="count"/> wait, so
+    /// the first shots of a level build nothing (a level's load).
+    /// </summary>
+    public void Prewarm(Prefab prefab, int count)
+    {
+        if (!reusable.ContainsKey(prefab)) return;
+        if (!free.TryGetValue(prefab, out var stack))
+        {
+            stack = new Stack<PooledEffect>(16);
+            free[prefab] = stack;
+        }
+        while (stack.Count < count)
+        {
+            GameObject go = null!;
+            // built switched off: nothing in it wakes, plays or counts down until it is first used
+            world.Build(() =>
+            {
+                go = world.Instantiate(prefab, Vector3.Zero, Quaternion.Identity);
+                go.SetActive(false);
+            });
+            Created++;
+            var entry = Track(go, prefab);
+            entry.live = false;
+            entry.woken = false;
+            stack.Push(entry);
+        }
+    }
+
     private GameObject Create(Prefab prefab, Vector3 position, Quaternion rotation)
     {
         GameObject go;
@@ -117,6 +146,13 @@ public sealed class EffectPool : WorldSystem
         try { go = world.Instantiate(prefab, position, rotation); }
         finally { building = false; }
         Created++;
+        var entry = Track(go, prefab);
+        if (entry.life != null) Give(entry, entry.life.seconds);
+        return go;
+    }
+
+    private PooledEffect Track(GameObject go, Prefab prefab)
+    {
         var entry = go.AddComponent<PooledEffect>();
         entry.pool = this;
         entry.prefab = prefab;
@@ -127,8 +163,7 @@ public sealed class EffectPool : WorldSystem
         go.GetComponentsInChildren(entry.bodies, true);
         go.GetComponentsInChildren(entry.resets, true);
         entry.life = go.GetComponent<EffectLife>();
-        if (entry.life != null) Give(entry, entry.life.seconds);
-        return go;
+        return entry;
     }
 
     private void Reuse(PooledEffect entry, Vector3 position, Quaternion rotation)
@@ -140,7 +175,15 @@ public sealed class EffectPool : WorldSystem
         go.layer = entry.layer;
         entry.live = true;
         entry.due = -1;
-        go.SetActive(true);
+        if (entry.woken) go.SetActive(true);
+        else
+        {
+            // its first wake: the pool times it, as it does a fresh build's
+            entry.woken = true;
+            building = true;
+            try { go.SetActive(true); }
+            finally { building = false; }
+        }
         for (var i = 0; i < entry.bodies.Count; i++)
         {
             var rb = entry.bodies[i];
@@ -261,6 +304,7 @@ public sealed class PooledEffect : Component
     internal Prefab? prefab;
     internal bool live;
     internal bool queued;
+    internal bool woken = true;
     internal double due = -1;
     internal Vector3 scale = Vector3.One;
     internal int layer;
