@@ -155,37 +155,20 @@ public sealed class PreferenceStore : IDisposable
         return found;
     }
 
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        KeyRead?.Invoke(key);
-        if (values.TryGetValue(key, out var v))
-        {
-            if (v.Kind == PrefKind.Int) return v.Int;
-            WarnReadMismatch(key, v.Kind, PrefKind.Int);
-        }
-        return defaultValue;
-    }
+    public int GetInt(string key, int defaultValue = 0) => TryRead(key, PrefKind.Int, out var v) ? v.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        KeyRead?.Invoke(key);
-        if (values.TryGetValue(key, out var v))
-        {
-            if (v.Kind == PrefKind.Float) return v.Float;
-            WarnReadMismatch(key, v.Kind, PrefKind.Float);
-        }
-        return defaultValue;
-    }
+    public float GetFloat(string key, float defaultValue = 0f) => TryRead(key, PrefKind.Float, out var v) ? v.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue = "")
+    public string GetString(string key, string defaultValue = "") => TryRead(key, PrefKind.String, out var v) ? v.Text! : defaultValue;
+
+    // a stored value of the asked kind; one of another kind is warned about and read as missing
+    private bool TryRead(string key, PrefKind asked, out PrefValue v)
     {
         KeyRead?.Invoke(key);
-        if (values.TryGetValue(key, out var v))
-        {
-            if (v.Kind == PrefKind.String) return v.Text!;
-            WarnReadMismatch(key, v.Kind, PrefKind.String);
-        }
-        return defaultValue;
+        if (!values.TryGetValue(key, out v)) return false;
+        if (v.Kind == asked) return true;
+        WarnReadMismatch(key, v.Kind, asked);
+        return false;
     }
 
     public bool HasKey(string key)

@@ -115,6 +115,7 @@ public sealed class TweenRunner : Behaviour
                 carriedEuler = null;
                 break;
             case TweenKind.RotateBy:
+            case TweenKind.ShakeRotation:
                 restRotation = t.localRotation;
                 amount = Fill(vector ?? Vector3.Zero);
                 break;
@@ -128,10 +129,6 @@ public sealed class TweenRunner : Behaviour
                 break;
             case TweenKind.ShakePosition:
                 rest = local ? t.localPosition : t.position;
-                amount = Fill(vector ?? Vector3.Zero);
-                break;
-            case TweenKind.ShakeRotation:
-                restRotation = t.localRotation;
                 amount = Fill(vector ?? Vector3.Zero);
                 break;
             case TweenKind.ShakeScale:

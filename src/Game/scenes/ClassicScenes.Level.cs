@@ -12,14 +12,8 @@ public static partial class ClassicScenes
     public static void BuildLevel(World world)
     {
         Time.timeScale = 1f;
-        RenderSettings.skybox = new SkyMaterial("ClassicYardSky", new Color(0.4f, 0.56f, 0.8f), new Color(0.85f, 0.82f, 0.74f), new Color(0.35f, 0.32f, 0.28f));
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.82f, 0.8f, 0.74f);
-        RenderSettings.fogDensity = 0.01f;
-        RenderSettings.ambientLight = new Color(0.42f, 0.42f, 0.45f);
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathf.Euler(52f, 30f, 0f);
-        sun.AddComponent<Light>().intensity = 1.1f;
+        SceneSky.Outdoor(new SkyMaterial("ClassicYardSky", new Color(0.4f, 0.56f, 0.8f), new Color(0.85f, 0.82f, 0.74f), new Color(0.35f, 0.32f, 0.28f)),
+            new Color(0.82f, 0.8f, 0.74f), 0.01f, new Color(0.42f, 0.42f, 0.45f), new Vector3(52f, 30f, 0f), 1.1f);
 
         var loader = new GameObject("LevelLoader").AddComponent<LevelLoader>();
         for (var i = 0; i < LevelCount; i++)

@@ -20,16 +20,8 @@ public static class LookAroundScene
         var props = PropCount > 0 ? PropCount : DefaultProps;
         var weaponLayer = LayerMask.NameToLayer("Weapon");
 
-        RenderSettings.skybox = new SkyMaterial("LookAroundSky", new Color(0.22f, 0.42f, 0.75f), new Color(0.78f, 0.82f, 0.86f), new Color(0.30f, 0.28f, 0.25f));
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.78f, 0.82f, 0.86f);
-        RenderSettings.fogDensity = 0.012f;
-        RenderSettings.ambientLight = new Color(0.36f, 0.38f, 0.44f);
-
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathf.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.intensity = 1.1f;
+        SceneSky.Outdoor(new SkyMaterial("LookAroundSky", new Color(0.22f, 0.42f, 0.75f), new Color(0.78f, 0.82f, 0.86f), new Color(0.30f, 0.28f, 0.25f)),
+            new Color(0.78f, 0.82f, 0.86f), 0.012f, new Color(0.36f, 0.38f, 0.44f), new Vector3(50f, -30f, 0f), 1.1f);
 
         // the room: static, merged at load
         var floorMat = new Material("Floor", new Color(0.55f, 0.55f, 0.52f)) { pattern = SurfacePattern.Checker, patternScale = 0.5f, patternColor = new Color(0.40f, 0.40f, 0.38f) };

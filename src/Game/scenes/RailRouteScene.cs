@@ -66,14 +66,8 @@ public static partial class RailRouteScene
 
     private static void Sky()
     {
-        RenderSettings.skybox = new SkyMaterial("RailSky", new Color(0.34f, 0.55f, 0.86f), new Color(0.86f, 0.84f, 0.76f), new Color(0.32f, 0.36f, 0.26f));
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.8f, 0.82f, 0.8f);
-        RenderSettings.fogDensity = 0.0035f;
-        RenderSettings.ambientLight = new Color(0.42f, 0.43f, 0.46f);
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathf.Euler(48f, -35f, 0f);
-        sun.AddComponent<Light>().intensity = 1.05f;
+        SceneSky.Outdoor(new SkyMaterial("RailSky", new Color(0.34f, 0.55f, 0.86f), new Color(0.86f, 0.84f, 0.76f), new Color(0.32f, 0.36f, 0.26f)),
+            new Color(0.8f, 0.82f, 0.8f), 0.0035f, new Color(0.42f, 0.43f, 0.46f), new Vector3(48f, -35f, 0f), 1.05f);
     }
 
     /// <summary>The shape of the line: where each stretch runs, what ends it, and the stations.</summary>

@@ -25,22 +25,13 @@ public static partial class ShopPanels
 
         var stats = Image(p, "Stats", TopLeft, At(40f, 716f), new Vector2(1060f, 240f), PanelFace).transform;
         shop.PlayerNameText = Label(stats, "PlayerNameText", TopLeft, At(20f, 6f), new Vector2(1020f, 50f), "", 40, Accent, TextAnchor.MiddleLeft, true);
-        var bars = new Image[4];
-        for (var i = 0; i < 4; i++)
-        {
-            var y = 62f + i * 44f;
-            Label(stats, CharacterBarNames[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), CharacterBarNames[i], 28, Dim, TextAnchor.MiddleLeft, true);
-            bars[i] = StatBar(stats, CharacterBarNames[i] + "Bar", 260f, y + 3f, 760f);
-        }
+        var bars = StatRows(stats, CharacterBarNames, 62f, 760f);
         shop.RangeSlider = bars[0];
         shop.DamageSlider = bars[1];
         shop.FireRateSlider = bars[2];
         shop.ScopeSlider = bars[3];
 
-        shop.BuyBtn = Button(p, "BuyBtn", TopLeft, At(40f, 976f), new Vector2(300f, 80f), "BUY", Go, shop.Buy, 40).gameObject;
-        var priceBox = Image(p, "PriceBox", TopLeft, At(360f, 976f), new Vector2(300f, 80f), Shade).transform;
-        Label(priceBox, "PriceCaption", Left, new Vector2(16f, 0f), new Vector2(120f, 70f), "PRICE", 26, Accent, TextAnchor.MiddleLeft, true);
-        shop.PlayerPriceText = Label(priceBox, "PlayerPriceText", Right, new Vector2(-16f, 0f), new Vector2(170f, 70f), "0", 40, Ink, TextAnchor.MiddleRight, true);
+        shop.BuyBtn = BuyRow(p, shop.Buy, "PlayerPriceText", out shop.PlayerPriceText);
 
         var list = Image(p, "PlayerList", TopLeft, At(1280f, TopRow + 100f), new Vector2(600f, 850f), PanelFace).transform;
         for (var i = 0; i < Characters.Count; i++)

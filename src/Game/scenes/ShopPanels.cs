@@ -42,7 +42,6 @@ public static partial class ShopPanels
         return label;
     }
 
-    /// <summary>A bar frame with its fill image (filled horizontally, from the left).</summary>
     // the back button the menu may bring, the panel's title and its coin label
     private static void Header(Transform panel, string title, Action? back)
     {
@@ -71,11 +70,39 @@ public static partial class ShopPanels
         return message;
     }
 
+    /// <summary>A bar frame with its fill image (filled horizontally, from the left), empty.</summary>
     private static Image StatBar(Transform parent, string name, float x, float y, float width)
     {
         var fill = Bar(parent, name, TopLeft, At(x, y), new Vector2(width, 30f), new Color(0.12f, 0.13f, 0.15f, 0.95f), Accent);
         fill.fillAmount = 0f;
         return fill;
+    }
+
+    /// <summary>
+    /// One captioned bar per name, 44 px apart from <paramref name="top"/>; with <paramref name="values"/>, a
+    /// percentage label at the end of each row goes into it.
+    /// </summary>
+    private static Image[] StatRows(Transform stats, string[] names, float top, float barWidth, Text[]? values = null)
+    {
+        var bars = new Image[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var y = top + i * 44f;
+            Label(stats, names[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), names[i], 28, Dim, TextAnchor.MiddleLeft, true);
+            bars[i] = StatBar(stats, names[i] + "Bar", 260f, y + 3f, barWidth);
+            if (values != null) values[i] = Label(stats, names[i] + "Value", TopLeft, At(920f, y), new Vector2(120f, 36f), "0%", 30, Ink, TextAnchor.MiddleRight, true);
+        }
+        return bars;
+    }
+
+    /// <summary>The buy button and the price chip beside it, along the panel's bottom edge; the chip's number label comes back in <paramref name="price"/>.</summary>
+    private static GameObject BuyRow(Transform panel, Action buy, string priceName, out Text price)
+    {
+        var button = Button(panel, "BuyBtn", TopLeft, At(40f, 976f), new Vector2(300f, 80f), "BUY", Go, buy, 40).gameObject;
+        var priceBox = Image(panel, "PriceBox", TopLeft, At(360f, 976f), new Vector2(300f, 80f), Shade).transform;
+        Label(priceBox, "PriceCaption", Left, new Vector2(16f, 0f), new Vector2(120f, 70f), "PRICE", 26, Accent, TextAnchor.MiddleLeft, true);
+        price = Label(priceBox, priceName, Right, new Vector2(-16f, 0f), new Vector2(170f, 70f), "0", 40, Ink, TextAnchor.MiddleRight, true);
+        return button;
     }
 
     // ---- the gun shop ----
@@ -111,15 +138,8 @@ public static partial class ShopPanels
         shop.GunNameText1 = Label(stats, "GunName1", TopLeft, At(20f, 8f), new Vector2(560f, 46f), "", 34, Ink, TextAnchor.MiddleLeft, true);
         shop.enoughcoins = Label(stats, "enoughcoins", TopLeft, At(560f, 8f), new Vector2(480f, 46f), "NOT ENOUGH COINS", 36, new Color(1f, 0.35f, 0.3f), TextAnchor.MiddleRight, true);
         shop.enoughcoins.gameObject.SetActive(false);
-        var bars = new Image[5];
-        var labels = new Text[5];
-        for (var i = 0; i < 5; i++)
-        {
-            var y = 58f + i * 44f;
-            Label(stats, BarNames[i] + "Caption", TopLeft, At(20f, y), new Vector2(230f, 36f), BarNames[i], 28, Dim, TextAnchor.MiddleLeft, true);
-            bars[i] = StatBar(stats, BarNames[i] + "Bar", 260f, y + 3f, 640f);
-            labels[i] = Label(stats, BarNames[i] + "Value", TopLeft, At(920f, y), new Vector2(120f, 36f), "0%", 30, Ink, TextAnchor.MiddleRight, true);
-        }
+        var labels = new Text[BarNames.Length];
+        var bars = StatRows(stats, BarNames, 58f, 640f, labels);
         shop.RangeSlider = bars[0];
         shop.DamageSlider = bars[1];
         shop.FireRateSlider = bars[2];
@@ -132,10 +152,7 @@ public static partial class ShopPanels
         shop.Ammo = labels[4];
 
         // buying and choosing
-        shop.BuyBtn = Button(p, "BuyBtn", TopLeft, At(40f, 976f), new Vector2(300f, 80f), "BUY", Go, shop.BuyNow, 40).gameObject;
-        var priceBox = Image(p, "PriceBox", TopLeft, At(360f, 976f), new Vector2(300f, 80f), Shade).transform;
-        Label(priceBox, "PriceCaption", Left, new Vector2(16f, 0f), new Vector2(120f, 70f), "PRICE", 26, Accent, TextAnchor.MiddleLeft, true);
-        shop.GunPriceText = Label(priceBox, "GunPriceText", Right, new Vector2(-16f, 0f), new Vector2(170f, 70f), "0", 40, Ink, TextAnchor.MiddleRight, true);
+        shop.BuyBtn = BuyRow(p, shop.BuyNow, "GunPriceText", out shop.GunPriceText);
         var ad = Button(p, "rwdsbtn", TopLeft, At(680f, 976f), new Vector2(420f, 80f), "WATCH AD: FREE", new Color(0.2f, 0.36f, 0.62f, 0.95f), null, 36);
         ad.gameObject.AddComponent<IdSetter>().ID = GunRewardId;
         ad.onClick.AddListener(() =>

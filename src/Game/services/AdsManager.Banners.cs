@@ -37,7 +37,7 @@ public sealed partial class AdsManager
     {
         banner.OnBannerAdLoaded += () => OnMain(() => Log("Banner view loaded an ad with response : " + banner.GetResponseInfo()));
         banner.OnBannerAdLoadFailed += e => OnMain(() => LogError("Banner view failed to load an ad with error : " + e));
-        banner.OnAdPaid += v => OnMain(() => Log(Paid("Banner view", v)));
+        banner.OnAdPaid += v => OnMain(() => Log(AdEventLog.Paid("Banner view", v)));
         banner.OnAdImpressionRecorded += () => OnMain(() => Log("Banner view recorded an impression."));
         banner.OnAdClicked += () => OnMain(() => Log("Banner view was clicked."));
         banner.OnAdFullScreenContentOpened += () => OnMain(() => Log("Banner view full screen content opened."));

@@ -132,9 +132,6 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
 
     private static void LogError(string text) => Debug.LogError(text);
 
-    private static string Paid(string what, AdValue v) =>
-        string.Format(CultureInfo.InvariantCulture, "{0} paid {1} {2}.", what, v.Value, v.CurrencyCode);
-
     // ---- interstitials ----
 
     public void RequestInterstitial()
@@ -142,16 +139,7 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
         if (!adsEnabled) return;
         networkA.LoadInterstitial(zorbyIntertestialID, (ad, error) => OnMain(() =>
         {
-            if (error != null)
-            {
-                LogError("Interstitial ad failed to load an ad with error : " + error);
-                return;
-            }
-            if (ad == null)
-            {
-                LogError("Unexpected error: Interstitial load event fired with null ad and null error.");
-                return;
-            }
+            if (AdEventLog.LoadFailed(ad, error, "Interstitial ad", "Unexpected error: Interstitial load event fired with null ad and null error.")) return;
             Log("Interstitial ad loaded with response : " + ad.GetResponseInfo());
             interstitial = ad;
             RegisterEventHandlers(ad);
@@ -199,16 +187,7 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
         if (!adsEnabled) return;
         networkA.LoadRewarded(zorbyRewadedAdId, (ad, error) => OnMain(() =>
         {
-            if (error != null)
-            {
-                LogError("Rewarded ad failed to load an ad with error : " + error);
-                return;
-            }
-            if (ad == null)
-            {
-                LogError("Unexpected error: Rewarded load event fired with null ad and null error.");
-                return;
-            }
+            if (AdEventLog.LoadFailed(ad, error, "Rewarded ad", "Unexpected error: Rewarded load event fired with null ad and null error.")) return;
             Log("Rewarded ad loaded with response : " + ad.GetResponseInfo());
             ZorbyRewardVideo = ad;
             RegisterEventHandlers(ad);
@@ -260,16 +239,7 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
     {
         networkA.LoadAppOpen(appOpenId, AdOrientation.LandscapeLeft, (ad, error) => OnMain(() =>
         {
-            if (error != null)
-            {
-                LogError("App open ad failed to load an ad with error : " + error);
-                return;
-            }
-            if (ad == null)
-            {
-                LogError("Unexpected error: App open ad load event fired with  null ad and null error.");
-                return;
-            }
+            if (AdEventLog.LoadFailed(ad, error, "App open ad", "Unexpected error: App open ad load event fired with  null ad and null error.")) return;
             Log("App open ad loaded with response : " + ad.GetResponseInfo());
             _appOpenAd = ad;
             _expireTime = Clock() + TIMEOUT;
@@ -322,43 +292,14 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
 
     // ---- event handlers (network A's thread: log on the main thread) ----
 
-    private void RegisterEventHandlers(IInterstitialAd ad)
+    private void RegisterEventHandlers(IInterstitialAd ad) => AdEventLog.Listen(ad, "Interstitial ad", queue, () =>
     {
-        ad.OnAdPaid += v => OnMain(() => Log(Paid("Interstitial ad", v)));
-        ad.OnAdImpressionRecorded += () => OnMain(() => Log("Interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => OnMain(() => Log("Interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnMain(() => Log("Interstitial ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnMain(() =>
-        {
-            Log("Interstitial ad full screen content closed.");
-            if (adsIds == null || !adsIds.ZorbySingelInterstialRequest) RequestInterstitial();
-        });
-        ad.OnAdFullScreenContentFailed += e => OnMain(() => LogError("Interstitial ad failed to open full screen content with error : " + e));
-    }
+        if (adsIds == null || !adsIds.ZorbySingelInterstialRequest) RequestInterstitial();
+    });
 
-    private void RegisterEventHandlers(IRewardedAd ad)
-    {
-        ad.OnAdPaid += v => OnMain(() => Log(Paid("Rewarded ad", v)));
-        ad.OnAdImpressionRecorded += () => OnMain(() => Log("Rewarded ad recorded an impression."));
-        ad.OnAdClicked += () => OnMain(() => Log("Rewarded ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnMain(() => Log("Rewarded ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnMain(() => Log("Rewarded ad full screen content closed."));
-        ad.OnAdFullScreenContentFailed += e => OnMain(() => LogError("Rewarded ad failed to open full screen content with error : " + e));
-    }
+    private void RegisterEventHandlers(IRewardedAd ad) => AdEventLog.Listen(ad, "Rewarded ad", queue);
 
-    private void RegisterEventHandlers(IAppOpenAd ad)
-    {
-        ad.OnAdPaid += v => OnMain(() => Log(Paid("App open ad", v)));
-        ad.OnAdImpressionRecorded += () => OnMain(() => Log("App open ad recorded an impression."));
-        ad.OnAdClicked += () => OnMain(() => Log("App open ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnMain(() => Log("App open ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnMain(() =>
-        {
-            Log("App open ad full screen content closed.");
-            LoadAd();
-        });
-        ad.OnAdFullScreenContentFailed += e => OnMain(() => LogError("App open ad failed to open full screen content with error : " + e));
-    }
+    private void RegisterEventHandlers(IAppOpenAd ad) => AdEventLog.Listen(ad, "App open ad", queue, LoadAd);
 
     // ---- network B's listener (main thread) ----
 

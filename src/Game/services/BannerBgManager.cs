@@ -96,25 +96,27 @@ public sealed class BannerBgManager : Behaviour
     {
         Debug.Log("2");
         adaptiveTexture = null;
-        adaptiveBannerWidht = banner.GetWidthInPixels();
-        adaptiveBannerHeight = banner.GetHeightInPixels();
-        if (!(adaptiveBannerWidht > 0f) || !(adaptiveBannerHeight > 0f)) SetDefaultAdaptiveBannerSize();
+        if (!Measure(banner, out adaptiveBannerWidht, out adaptiveBannerHeight)) SetDefaultAdaptiveBannerSize();
     }
 
     public void SetBannerSize(IBannerView banner)
     {
         bannerTexture = null;
-        bannerWidht = banner.GetWidthInPixels();
-        bannerHeight = banner.GetHeightInPixels();
-        if (!(bannerWidht > 0f) || !(bannerHeight > 0f)) SetDefaultBannerSize();
+        if (!Measure(banner, out bannerWidht, out bannerHeight)) SetDefaultBannerSize();
     }
 
     public void SetNativeSize(IBannerView banner)
     {
         nativeTexture = null;
-        nativeWidht = banner.GetWidthInPixels();
-        nativeHeight = banner.GetHeightInPixels();
-        if (!(nativeWidht > 0f) || !(nativeHeight > 0f)) SetDefaultNativeSize();
+        if (!Measure(banner, out nativeWidht, out nativeHeight)) SetDefaultNativeSize();
+    }
+
+    // the banner's own size in pixels; false when it has none yet (NaN counts as none)
+    private static bool Measure(IBannerView banner, out float width, out float height)
+    {
+        width = banner.GetWidthInPixels();
+        height = banner.GetHeightInPixels();
+        return width > 0f && height > 0f;
     }
 
     public void DestroyBannerBG()

@@ -43,16 +43,7 @@ public sealed class RewardIntersitialAdController : Behaviour
         Debug.Log("Loading rewarded interstitial ad.");
         network.LoadRewardedInterstitial(liveId, (ad, error) => OnMain(() =>
         {
-            if (error != null)
-            {
-                Debug.LogError("Rewarded interstitial ad failed to load an ad with error : " + error);
-                return;
-            }
-            if (ad == null)
-            {
-                Debug.LogError("Unexpected error: Rewarded interstitial load event fired with null ad and null error.");
-                return;
-            }
+            if (AdEventLog.LoadFailed(ad, error, "Rewarded interstitial ad", "Unexpected error: Rewarded interstitial load event fired with null ad and null error.")) return;
             if (IsDestroyed)
             {
                 ad.Destroy();
@@ -120,13 +111,5 @@ public sealed class RewardIntersitialAdController : Behaviour
         if (gm != null && gm.rewardIntersitialPanal != null) gm.rewardIntersitialPanal.SetActive(false);
     }
 
-    private void RegisterEventHandlers(IRewardedAd ad)
-    {
-        ad.OnAdPaid += v => OnMain(() => Debug.Log(string.Format(CultureInfo.InvariantCulture, "Rewarded interstitial ad paid {0} {1}.", v.Value, v.CurrencyCode)));
-        ad.OnAdImpressionRecorded += () => OnMain(() => Debug.Log("Rewarded interstitial ad recorded an impression."));
-        ad.OnAdClicked += () => OnMain(() => Debug.Log("Rewarded interstitial ad was clicked."));
-        ad.OnAdFullScreenContentOpened += () => OnMain(() => Debug.Log("Rewarded interstitial ad full screen content opened."));
-        ad.OnAdFullScreenContentClosed += () => OnMain(() => Debug.Log("Rewarded interstitial ad full screen content closed."));
-        ad.OnAdFullScreenContentFailed += e => OnMain(() => Debug.LogError("Rewarded interstitial ad failed to open full screen content with error : " + e));
-    }
+    private void RegisterEventHandlers(IRewardedAd ad) => AdEventLog.Listen(ad, "Rewarded interstitial ad", queue);
 }
