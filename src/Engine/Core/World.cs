@@ -111,9 +111,23 @@ public sealed partial class World : IDisposable
         }
         var created = new T { world = this };
         var list = new List<WorldSystem>(systems) { created };
-        list.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        list.Sort(BySystemOrder);
         systems = list.ToArray();
         return created;
+    }
+
+    // Systems of one order run in a fixed order, not in the order they were first asked for: that depends on the
+    // scenes played before, and a level must run the same whatever came before it (a replay starts it cold). The
+    // engine's own go in the order a level has always created them, the rest by name.
+    private static readonly Type[] EngineSystemOrder =
+        [typeof(PhysicsSystem), typeof(RenderRegistry), typeof(NavigationSystem), typeof(AnimationSystem), typeof(AudioSystem)];
+
+    private static int BySystemOrder(WorldSystem a, WorldSystem b)
+    {
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        int ra = Array.IndexOf(EngineSystemOrder, a.GetType()), rb = Array.IndexOf(EngineSystemOrder, b.GetType());
+        if (ra != rb) return (ra < 0 ? int.MaxValue : ra).CompareTo(rb < 0 ? int.MaxValue : rb);
+        return string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName);
     }
 
     public T? FindSystem<T>() where T : WorldSystem

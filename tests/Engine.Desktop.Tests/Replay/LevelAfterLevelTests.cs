@@ -21,7 +21,7 @@ public sealed class LevelAfterLevelTests : IDisposable
     }
 
     /// <summary>How the second level starts.</summary>
-    public enum Start { Load, NextAfterWin, RestartFromPause, LoadAfterAHeadShotThatDidNotKill }
+    public enum Start { Load, NextAfterWin, RestartFromPause, LoadAfterAHeadShotThatDidNotKill, FromTheMainMenu }
 
     public static TheoryData<int, int, Start, int, bool> Cases => new()
     {
@@ -34,6 +34,9 @@ public sealed class LevelAfterLevelTests : IDisposable
         { 0, 900, Start.RestartFromPause, 0, true },
         { 3, 500, Start.RestartFromPause, 3, false },
         { 1, 300, Start.LoadAfterAHeadShotThatDidNotKill, 1, true },
+        // A is the main menu here: the level the menu starts is the first one played
+        { 0, 60, Start.FromTheMainMenu, 0, false },
+        { 0, 1, Start.FromTheMainMenu, 1, true },
     };
 
     private static World MakeWorld(string data, int mode)
@@ -60,7 +63,8 @@ public sealed class LevelAfterLevelTests : IDisposable
         var file = Path.Combine(dir, "second-" + modeA + "-" + how + "-" + modeB + ".rep");
         using var world = MakeWorld(Path.Combine(dir, "rec-" + modeA + "-" + how + "-" + modeB), modeA);
         var recorder = world.GetSystem<ReplayRecorder>();
-        world.Scenes.LoadSceneNow(GameplayScene.Name);
+        if (how == Start.FromTheMainMenu) GameSettings.Install(world);
+        world.Scenes.LoadSceneNow(how == Start.FromTheMainMenu ? MainMenuScene.Name : GameplayScene.Name);
         for (var i = 0; i < framesA; i++)
         {
             world.Step(1f / 60f);
@@ -75,6 +79,7 @@ public sealed class LevelAfterLevelTests : IDisposable
                 world.Scenes.LoadScene(GameplayScene.Name);
                 break;
             case Start.Load:
+            case Start.FromTheMainMenu:
                 world.Prefs.SetInt(PrefKeys.ModeSelected, modeB);
                 world.Scenes.LoadScene(GameplayScene.Name);
                 break;
