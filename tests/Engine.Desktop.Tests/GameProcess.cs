@@ -25,7 +25,8 @@ internal static class GameProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Starts the game; under <c>xvfb-run</c> when asked and no display is set.</summary>
-    public static Result Run(IEnumerable<string> args, bool window = false, bool withoutDisplay = false, int timeoutMs = 50_000)
+    public static Result Run(IEnumerable<string> args, bool window = false, bool withoutDisplay = false, int timeoutMs = 50_000,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         ProcessStartInfo psi;
@@ -40,6 +41,10 @@ internal static class GameProcess
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
+        if (environment != null)
+        {
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
+        }
         if (withoutDisplay)
         {
             psi.Environment.Remove("DISPLAY");

@@ -65,6 +65,8 @@ public sealed class ReplayRecorder : WorldSystem
         level ??= new ByteWriter(512 * 1024);
         ForCrashes = this;
         Listen(seed);
+        // a maintainer may have asked for a crash to check what it leaves
+        CrashDrill.ArmFromEnvironment(world);
     }
 
     private void Listen(int seed)

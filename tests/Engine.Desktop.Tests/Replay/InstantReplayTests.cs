@@ -68,4 +68,38 @@ public sealed class InstantReplayTests : IDisposable
         Assert.Equal(3700 - 3600, file.WatchFrom);
         Assert.Equal(3700 / ReplayFile.ChecksumEvery, file.Checksums.Count);
     }
+
+    [Fact]
+    public void The_crash_drill_leaves_a_crash_report_and_a_replay_of_the_level_beside_it_that_replays()
+    {
+        var data = Path.Combine(dir, "drilled");
+        var r = GameProcess.Run(["--headless", "--scene", GameplayScene.Name, "--frames", "3000", "--data-dir", data],
+            environment: new Dictionary<string, string> { [CrashDrill.Variable] = "3" });
+        Assert.True(r.ExitCode != Program.ExitOk, "the drill did not crash the game: " + r.Stdout + r.Stderr);
+        Assert.Contains("CrashDrillException", r.Stderr);
+        var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        Assert.Contains("Crash drill", File.ReadAllText(report));
+        var replay = Path.ChangeExtension(report, ".rep");
+        Assert.True(File.Exists(replay), "no replay beside " + report + ": " + r.Stderr);
+        Assert.Equal(180, ReplayFile.Load(replay).FrameCount);
+
+        var played = GameProcess.Run(["--replay", replay, "--headless", "--data-dir", Path.Combine(dir, "play-drill")]);
+        Assert.True(played.ExitCode == Program.ExitOk, played.Stdout + played.Stderr);
+        Assert.Contains("replay: 180 frames, checksums matched", played.Stdout);
+    }
+
+    [Theory]
+    [InlineData(null, -1f)]
+    [InlineData("", -1f)]
+    [InlineData("soon", -1f)]
+    [InlineData("-2", -1f)]
+    [InlineData("NaN", -1f)]
+    [InlineData("2.5", 2.5f)]
+    [InlineData("0", 0f)]
+    public void The_crash_drill_is_on_only_for_a_number_of_seconds(string? value, float after)
+    {
+        using var world = new World(new WorldOptions { DataDirectory = Path.Combine(dir, "env"), EchoLogToConsole = false });
+        CrashDrill.ArmFromEnvironment(world, name => name == CrashDrill.Variable ? value : null);
+        Assert.Equal(after, world.FindSystem<CrashDrill>()?.After ?? -1f);
+    }
 }
