@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace DeadshotOps.Engine;
 
 /// <summary>
@@ -69,11 +71,7 @@ public sealed class AudioClip
     /// <summary>Copies interleaved samples out, starting at frame <paramref name="offsetSamples"/>.</summary>
     public bool GetData(float[] destination, int offsetSamples)
     {
-        if (destination == null || offsetSamples < 0 || offsetSamples > samples)
-        {
-            Debug.LogWarning("AudioClip '" + name + "': GetData at frame " + offsetSamples + " is outside the clip.");
-            return false;
-        }
+        if (!InClip(destination, offsetSamples, "GetData")) return false;
         var start = offsetSamples * channels;
         var n = Math.Min(destination.Length, data.Length - start);
         Array.Copy(data, start, destination, 0, n);
@@ -83,16 +81,20 @@ public sealed class AudioClip
     /// <summary>Overwrites samples from frame <paramref name="offsetSamples"/>; the clip keeps its size.</summary>
     public bool SetData(float[] source, int offsetSamples)
     {
-        if (source == null || offsetSamples < 0 || offsetSamples > samples)
-        {
-            Debug.LogWarning("AudioClip '" + name + "': SetData at frame " + offsetSamples + " is outside the clip.");
-            return false;
-        }
+        if (!InClip(source, offsetSamples, "SetData")) return false;
         var start = offsetSamples * channels;
         var n = Math.Min(source.Length, data.Length - start);
         Array.Copy(source, 0, data, start, n);
         version++;
         return true;
+    }
+
+    // a buffer and a starting frame inside the clip; anything else is warned about by the call's name
+    private bool InClip([NotNullWhen(true)] float[]? buffer, int offsetSamples, string call)
+    {
+        if (buffer != null && offsetSamples >= 0 && offsetSamples <= samples) return true;
+        Debug.LogWarning("AudioClip '" + name + "': " + call + " at frame " + offsetSamples + " is outside the clip.");
+        return false;
     }
 
     public override string ToString() => name;

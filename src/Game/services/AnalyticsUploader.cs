@@ -182,13 +182,10 @@ public sealed class AnalyticsUploader
 
     private void WriteState(long sent, string? pendingId, long first, long last)
     {
-        var tmp = statePath + ".tmp";
         try
         {
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(f))
+            AtomicJsonFile.Write(statePath, w =>
             {
-                w.WriteStartObject();
                 w.WriteNumber("sent", sent);
                 if (pendingId != null)
                 {
@@ -198,11 +195,7 @@ public sealed class AnalyticsUploader
                     w.WriteNumber("last", last);
                     w.WriteEndObject();
                 }
-                w.WriteEndObject();
-                w.Flush();
-                f.Flush(true);
-            }
-            File.Move(tmp, statePath, true);
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

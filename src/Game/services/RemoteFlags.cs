@@ -236,22 +236,16 @@ public sealed class RemoteFlags
     private void SaveCache(Dictionary<string, string> values, DateTime when)
     {
         if (cachePath == null) return;
-        var tmp = cachePath + ".tmp";
+        var tmp = AtomicJsonFile.TempOf(cachePath);
         try
         {
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(f, new JsonWriterOptions { Indented = true }))
+            AtomicJsonFile.Write(cachePath, w =>
             {
-                w.WriteStartObject();
                 w.WriteString("fetchTime", when.ToUniversalTime());
                 w.WriteStartObject("values");
                 foreach (var kv in values) w.WriteString(kv.Key, kv.Value);
                 w.WriteEndObject();
-                w.WriteEndObject();
-                w.Flush();
-                f.Flush(true);
-            }
-            File.Move(tmp, cachePath, true);
+            }, indented: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

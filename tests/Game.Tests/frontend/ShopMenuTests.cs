@@ -54,6 +54,17 @@ public sealed class ShopMenuTests
         return MainMenuController.instance!;
     }
 
+    // today's daily reward already claimed, so the menu opens straight onto its buttons; then start, and the gun shop
+    private static (MainMenuController menu, GunSelectionController shop) OpenGunShop(TestWorld tw)
+    {
+        Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
+        var menu = OpenMenu(tw);
+        menu.MainMenuBtnAction("start");
+        menu.Mode_to_GunSelection();
+        tw.Step();
+        return (menu, GunSelectionController.instance!);
+    }
+
     // Bought in the shop, chosen with its button, and the level that follows starts with it.
     [Fact]
     public void AGunBoughtAndSelectedInTheShopIsTheGunTheNextLevelStartsWith()
@@ -61,13 +72,7 @@ public sealed class ShopMenuTests
         using var tw = new TestWorld(scenes: GameScenes.Register);
         Prefs.SetInt(PrefKeys.TotalCash, 1500);
         Prefs.SetInt(PrefKeys.Level1, 1);
-        Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
-        var menu = OpenMenu(tw);
-        menu.MainMenuBtnAction("start");
-        tw.Step();
-        menu.Mode_to_GunSelection();
-        tw.Step();
-        var shop = GunSelectionController.instance!;
+        var (menu, shop) = OpenGunShop(tw);
         shop.GunsBtn(GunLineup.RifleIndex);
         shop.BuyNow();
         Assert.Equal(1500 - GunLineup.Get(GunLineup.RifleIndex).price, Prefs.GetInt(PrefKeys.TotalCash));
@@ -94,12 +99,8 @@ public sealed class ShopMenuTests
     public void ALockedGunLeftOnViewInTheShopIsNotTheGunTheLevelStartsWith()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
-        Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
-        var menu = OpenMenu(tw);
-        menu.MainMenuBtnAction("start");
-        menu.Mode_to_GunSelection();
-        tw.Step();
-        GunSelectionController.instance!.GunsBtn(5);
+        var (menu, shop) = OpenGunShop(tw);
+        shop.GunsBtn(5);
         Assert.Equal(5, Prefs.GetInt(PrefKeys.SelectedGun));
         menu.BackBtnAction();
         Assert.False(menu.GunsSelectionPanel!.activeSelf);
@@ -139,12 +140,7 @@ public sealed class ShopMenuTests
     public void TheShopsAdButtonOffersRewardOneWhichUnlocksTheGunOnView()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
-        Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
-        var menu = OpenMenu(tw);
-        menu.MainMenuBtnAction("start");
-        menu.Mode_to_GunSelection();
-        tw.Step();
-        var shop = GunSelectionController.instance!;
+        var (_, shop) = OpenGunShop(tw);
         shop.GunsBtn(4);
         var rewards = RewardManager.Instance!;
         rewards._ID = 0;
