@@ -19,11 +19,17 @@ namespace DeadshotOps;
 /// </summary>
 public sealed unsafe class BaselineReplay : IDisposable
 {
-    private readonly Shader lit, sky;
-    private RlMaterial mat, skyMat;
+    private readonly Shader sky;
+    private readonly Shader[] lit = new Shader[LitVariant.Count];
+    private readonly RlMaterial[] mat = new RlMaterial[LitVariant.Count];
+    private RlMaterial skyMat;
     private RlMesh dome;
-    private readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFog, locView, locPattern, locPatternScale;
-    private readonly int locPatternColor, locEmission, locLit, locTop, locHorizon, locBottom, locExp;
+    // per variant, as the game has them
+    private readonly int[] locLightDir = new int[LitVariant.Count], locLightColor = new int[LitVariant.Count], locAmbient = new int[LitVariant.Count];
+    private readonly int[] locFogColor = new int[LitVariant.Count], locFog = new int[LitVariant.Count], locView = new int[LitVariant.Count];
+    private readonly int[] locPatternScale = new int[LitVariant.Count], locPatternColor = new int[LitVariant.Count];
+    private readonly int[] locEmission = new int[LitVariant.Count], locLit = new int[LitVariant.Count];
+    private readonly int locTop, locHorizon, locBottom, locExp;
     private readonly Camera3D dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     private readonly Dictionary<EngineMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] buffer = new Matrix4x4[1024];
@@ -43,25 +49,28 @@ public sealed unsafe class BaselineReplay : IDisposable
     {
         Timings = new FrameTimings(frames);
         target.Scale = renderScale;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(lit, "instanceTransform");
+        for (var i = 0; i < LitVariant.Count; i++)
+        {
+            var v = LitVariant.FromIndex(i);
+            var s = lit[i] = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(v), Shaders.LitFragmentFor(v));
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            mat[i] = Raylib.LoadMaterialDefault();
+            mat[i].Shader = s;
+            locLightDir[i] = L(s, "lightDir");
+            locLightColor[i] = L(s, "lightColor");
+            locAmbient[i] = L(s, "ambient");
+            locFogColor[i] = L(s, "fogColor");
+            locFog[i] = L(s, "fogDensity");
+            locView[i] = L(s, "viewPos");
+            locPatternScale[i] = L(s, "patternScale");
+            locPatternColor[i] = L(s, "patternColor");
+            locEmission[i] = L(s, "emission");
+            locLit[i] = L(s, "lit");
+        }
         sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        mat = Raylib.LoadMaterialDefault();
-        mat.Shader = lit;
         skyMat = Raylib.LoadMaterialDefault();
         skyMat.Shader = sky;
         dome = Raylib.GenMeshSphere(1f, Shaders.SkyRings, Shaders.SkySlices);
-        locLightDir = L(lit, "lightDir");
-        locLightColor = L(lit, "lightColor");
-        locAmbient = L(lit, "ambient");
-        locFogColor = L(lit, "fogColor");
-        locFog = L(lit, "fogDensity");
-        locView = L(lit, "viewPos");
-        locPattern = L(lit, "pattern");
-        locPatternScale = L(lit, "patternScale");
-        locPatternColor = L(lit, "patternColor");
-        locEmission = L(lit, "emission");
-        locLit = L(lit, "lit");
         locTop = L(sky, "skyTop");
         locHorizon = L(sky, "skyHorizon");
         locBottom = L(sky, "skyBottom");
@@ -102,10 +111,13 @@ public sealed unsafe class BaselineReplay : IDisposable
             var windowW = Raylib.GetScreenWidth();
             var windowH = Raylib.GetScreenHeight();
             target.Begin(windowW, windowH);
-            Raylib.SetShaderValue(lit, locLightDir, fr.lightDir, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(lit, locLightColor, fr.lightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(lit, locAmbient, fr.ambient, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(lit, locFogColor, fr.fogColor, ShaderUniformDataType.Vec3);
+            for (var v = 0; v < LitVariant.Count; v++)
+            {
+                Raylib.SetShaderValue(lit[v], locLightDir[v], fr.lightDir, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(lit[v], locLightColor[v], fr.lightColor, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(lit[v], locAmbient[v], fr.ambient, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(lit[v], locFogColor[v], fr.fogColor, ShaderUniformDataType.Vec3);
+            }
             for (var c = fr.firstCamera; c < fr.firstCamera + fr.cameraCount; c++)
             {
                 ref readonly var ce = ref cameras[c];
@@ -127,9 +139,13 @@ public sealed unsafe class BaselineReplay : IDisposable
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.view));
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.SetCullFace(0);
-                Raylib.SetShaderValue(lit, locView, cam.position, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(lit, locFog, cam.fogDensity, ShaderUniformDataType.Float);
+                for (var v = 0; v < LitVariant.Count; v++)
+                {
+                    Raylib.SetShaderValue(lit[v], locView[v], cam.position, ShaderUniformDataType.Vec3);
+                    Raylib.SetShaderValue(lit[v], locFog[v], cam.fogDensity, ShaderUniformDataType.Float);
+                }
                 EngineMaterial? bound = null;
+                var drawWith = mat[0];
                 for (var k = ce.firstDraw; k <= ce.firstDraw + ce.drawCount; k++)
                 {
                     // the sky where the game drew it: after the opaque draws, at the far plane
@@ -152,17 +168,22 @@ public sealed unsafe class BaselineReplay : IDisposable
                     {
                         bound = d.material;
                         var m = d.material;
-                        mat.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(m.color);
-                        Raylib.SetShaderValue(lit, locPattern, (int)m.pattern, ShaderUniformDataType.Int);
-                        Raylib.SetShaderValue(lit, locPatternScale, m.patternScale, ShaderUniformDataType.Float);
-                        Raylib.SetShaderValue(lit, locPatternColor, V(m.patternColor), ShaderUniformDataType.Vec3);
-                        Raylib.SetShaderValue(lit, locEmission, V(m.emission), ShaderUniformDataType.Vec3);
-                        Raylib.SetShaderValue(lit, locLit, m.isLit ? 1f : 0f, ShaderUniformDataType.Float);
+                        var v = LitVariant.For(m);
+                        var i = v.Index;
+                        drawWith = mat[i];
+                        drawWith.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(m.color);
+                        if (v.pattern != Engine.SurfacePattern.None)
+                        {
+                            Raylib.SetShaderValue(lit[i], locPatternScale[i], m.patternScale, ShaderUniformDataType.Float);
+                            Raylib.SetShaderValue(lit[i], locPatternColor[i], V(m.patternColor), ShaderUniformDataType.Vec3);
+                        }
+                        Raylib.SetShaderValue(lit[i], locEmission[i], V(m.emission), ShaderUniformDataType.Vec3);
+                        Raylib.SetShaderValue(lit[i], locLit[i], m.isLit ? 1f : 0f, ShaderUniformDataType.Float);
                     }
                     if (d.material.isTransparent) Rlgl.DisableDepthMask();
                     if (buffer.Length < d.count) buffer = new Matrix4x4[d.count * 2];
                     instances.Slice(d.firstInstance, d.count).CopyTo(buffer);
-                    Raylib.DrawMeshInstanced(meshes[d.mesh].mesh, mat, buffer, d.count);
+                    Raylib.DrawMeshInstanced(meshes[d.mesh].mesh, drawWith, buffer, d.count);
                     if (d.material.isTransparent) Rlgl.EnableDepthMask();
                 }
                 Rlgl.DrawRenderBatchActive();
@@ -197,10 +218,10 @@ public sealed unsafe class BaselineReplay : IDisposable
         foreach (var u in meshes.Values) Raylib.UnloadMesh(u.mesh);
         meshes.Clear();
         Raylib.UnloadMesh(dome);
-        Raylib.UnloadShader(lit);
+        foreach (var s in lit) Raylib.UnloadShader(s);
         Raylib.UnloadShader(sky);
         // the materials' shaders went above; their map arrays are raylib's to free
-        Raylib.MemFree(mat.Maps);
+        foreach (var m in mat) Raylib.MemFree(m.Maps);
         Raylib.MemFree(skyMat.Maps);
     }
 

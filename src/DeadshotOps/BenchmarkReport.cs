@@ -168,6 +168,15 @@ public sealed record BenchmarkResult
     /// </summary>
     public double DrawOnlyRatio { get; init; }
 
+    /// <summary>
+    /// Processor time per measured frame, every thread of the process together (the rasterizer's threads do the
+    /// pixel work): on a machine others load, this moves far less than the wall-clock figures do.
+    /// </summary>
+    public double CpuMsPerFrame { get; init; }
+
+    /// <summary>The replay's processor time per frame over the game's (baseline only): the overhead ratio by work done, not by the clock.</summary>
+    public double CpuRatio { get; init; }
+
     /// <summary>Frames the game drew that the replay did not (baseline only).</summary>
     public int DroppedFrames { get; init; }
 
@@ -198,6 +207,7 @@ public sealed record BenchmarkResult
         Int(b, "physics_frames", t.PhysicsFrames);
         Num(b, "render_ms_mean", t.RenderMean, 3);
         Num(b, "render_ms_p50", t.RenderP50, 3);
+        Num(b, "cpu_ms_per_frame", CpuMsPerFrame, 3);
         Num(b, "alloc_bytes_per_frame", AllocBytesPerFrame, 1);
         Num(b, "alloc_bytes_per_frame_all_threads", AllocBytesPerFrameAllThreads, 1);
         Int(b, "gc_gen0", GcGen0);
@@ -219,6 +229,7 @@ public sealed record BenchmarkResult
         {
             Num(b, "fps_ratio", FpsRatio, 4);
             Num(b, "draw_only_ratio", DrawOnlyRatio, 4);
+            Num(b, "cpu_ratio", CpuRatio, 4);
             Int(b, "dropped_frames", DroppedFrames);
         }
         return b.Append('}').ToString();
@@ -234,10 +245,10 @@ public sealed record BenchmarkResult
         b.AppendLine(string.Create(c, $"  frame rate  {t.FpsAvg:0.0} fps average, 1% low {t.Fps1PctLow:0.0} fps"));
         b.AppendLine(string.Create(c, $"  frame time  p50 {t.FrameP50:0.000} ms, p95 {t.FrameP95:0.000} ms, p99 {t.FrameP99:0.000} ms, max {t.FrameMax:0.000} ms"));
         b.AppendLine(string.Create(c, $"  simulation  mean {t.SimMean:0.000} ms, p50 {t.SimP50:0.000} ms ({t.SimP50PhysicsFrames:0.000} ms on the {t.PhysicsFrames} frames with a physics step), p99 {t.SimP99:0.000} ms, max {t.SimMax:0.000} ms"));
-        b.AppendLine(string.Create(c, $"  drawing     mean {t.RenderMean:0.000} ms, p50 {t.RenderP50:0.000} ms"));
+        b.AppendLine(string.Create(c, $"  drawing     mean {t.RenderMean:0.000} ms, p50 {t.RenderP50:0.000} ms; processor time {CpuMsPerFrame:0.000} ms a frame, all threads"));
         b.AppendLine(string.Create(c, $"  memory      {AllocBytesPerFrame:0.0} bytes allocated per frame on the main thread ({RenderAllocBytesPerFrame:0.0} of them drawing), {AllocBytesPerFrameAllThreads:0.0} on all threads, GC {GcGen0}/{GcGen1}/{GcGen2} (gen 0/1/2), peak working set {PeakWorkingSetMb:0.0} MB"));
         if (!IsBaseline) b.AppendLine(string.Create(c, $"  play        {Kills} kills, {Headshots} head-shots, {Deaths} deaths; {Errors} errors"));
-        else b.AppendLine(string.Create(c, $"  replay      {Errors} errors, {DroppedFrames} frames not replayed; the game at {FpsRatio:0.000} of its frame rate, {DrawOnlyRatio:0.000} drawing only"));
+        else b.AppendLine(string.Create(c, $"  replay      {Errors} errors, {DroppedFrames} frames not replayed; the game at {FpsRatio:0.000} of its frame rate, {DrawOnlyRatio:0.000} drawing only, {CpuRatio:0.000} by processor time"));
         b.Append(string.Create(c, $"  start-up    first frame of the level {FirstLevelFrameSeconds:0.000} s after process start, measuring from {StartupSeconds:0.000} s after a warm-up of {WarmupSeconds:0.000} s"));
         return b.ToString();
     }

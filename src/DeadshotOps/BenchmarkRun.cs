@@ -225,6 +225,7 @@ public static class BenchmarkRun
         private readonly World world;
         private long alloc, allocAll;
         private int gc0, gc1, gc2, errors;
+        private double cpuSeconds;
 
         public Interleaved(World world, RaylibRenderer renderer, int measuredFrames)
         {
@@ -262,10 +263,14 @@ public static class BenchmarkRun
         {
             var t0 = Stopwatch.GetTimestamp();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
+            // read inside the excluded window: the reading allocates
+            var cpu0 = CpuSeconds();
             var all0 = GC.GetTotalAllocatedBytes(true);
             var e0 = world.Log.ErrorCount;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             Replay.Play(list);
+            var cpu = CpuSeconds() - cpu0;
+            cpuSeconds += cpu;
             Dropped += list.Dropped;
             list.Reset();
             chunkFrames = 0;
@@ -278,12 +283,16 @@ public static class BenchmarkRun
             gc0 += d0;
             gc1 += d1;
             gc2 += d2;
-            m.Exclude(Stopwatch.GetTimestamp() - t0, bytes, bytesAll, d0, d1, d2);
+            m.Exclude(Stopwatch.GetTimestamp() - t0, bytes, bytesAll, d0, d1, d2, cpu);
         }
 
         /// <summary>The replay's own figures beside the game's: its play counts are none, its errors those logged while it drew.</summary>
         public BenchmarkResult Result(BenchmarkResult game) =>
-            BaselineResult(game, Replay.Timings.Summarise(), Replay.Seconds, alloc, allocAll, gc0, gc1, gc2, errors, Dropped, PeakMb());
+            BaselineResult(game, Replay.Timings.Summarise(), Replay.Seconds, alloc, allocAll, gc0, gc1, gc2, errors, Dropped, PeakMb()) with
+            {
+                CpuMsPerFrame = Replay.Timings.Frames > 0 ? cpuSeconds * 1000.0 / Replay.Timings.Frames : 0,
+                CpuRatio = cpuSeconds > 0 && game.CpuMsPerFrame > 0 ? cpuSeconds * 1000.0 / Math.Max(1, Replay.Timings.Frames) / game.CpuMsPerFrame : 0,
+            };
 
         public void Dispose()
         {
@@ -328,6 +337,13 @@ public static class BenchmarkRun
         };
     }
 
+    /// <summary>Processor time the whole process has used, every thread (the rasterizer's too), in seconds.</summary>
+    internal static double CpuSeconds()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime.TotalSeconds;
+    }
+
     internal static double PeakMb()
     {
         using var p = Process.GetCurrentProcess();
@@ -360,6 +376,7 @@ public static class BenchmarkRun
         private double startup = -1;
         private int killsStart, headsStart, deathsStart;
         private long excludedTicks, excludedBytes, excludedBytesAll;
+        private double cpuStart, excludedCpu;
         private int excludedGc0, excludedGc1, excludedGc2;
         private double lastSim, lastRender;
         private bool lastPhysics;
@@ -397,6 +414,7 @@ public static class BenchmarkRun
             if (frame == warmupFrames)
             {
                 runStart = now;
+                cpuStart = CpuSeconds();
                 startup = SecondsSinceProcessStart();
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 allocAllStart = GC.GetTotalAllocatedBytes(true);
@@ -425,8 +443,9 @@ public static class BenchmarkRun
         /// before it ends where the pause began, the one after starts where it ended, and its allocations and
         /// collections are not the game's.
         /// </summary>
-        public void Exclude(long ticks, long bytes, long bytesAllThreads, int collections0, int collections1, int collections2)
+        public void Exclude(long ticks, long bytes, long bytesAllThreads, int collections0, int collections1, int collections2, double cpuSeconds = 0)
         {
+            excludedCpu += cpuSeconds;
             lastFrameStart += ticks;
             excludedTicks += ticks;
             excludedBytes += bytes;
@@ -478,6 +497,7 @@ public static class BenchmarkRun
                 StartupSeconds = Math.Max(0, startup),
                 WarmupSeconds = runStart > 0 ? (runStart - WarmStart) / (double)Stopwatch.Frequency : 0,
                 WallSeconds = (end - runStart - excludedTicks) * tickMs / 1000.0,
+                CpuMsPerFrame = t.Frames > 0 && runStart > 0 ? (CpuSeconds() - cpuStart - excludedCpu) * 1000.0 / t.Frames : 0,
             };
         }
 

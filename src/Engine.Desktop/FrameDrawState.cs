@@ -23,8 +23,10 @@ internal sealed class FrameDrawState(GpuResources gpu, ShaderSet shaders)
     public float pixelsPerUnit;
     public Frustum frustum;
 
-    /// <summary>The material whose uniforms the lit program holds; null after a camera change.</summary>
+    /// <summary>The material whose uniforms its lit variant holds; null after a camera change.</summary>
     public Material? boundMaterial;
+
+    private Raylib_cs.Material boundProgram;
 
     public Color screenTint;
     public bool tintApplied;
@@ -56,9 +58,9 @@ internal sealed class FrameDrawState(GpuResources gpu, ShaderSet shaders)
         if (!ReferenceEquals(boundMaterial, mat))
         {
             boundMaterial = mat;
-            Shaders.BindMaterial(mat, Gpu);
+            boundProgram = Shaders.BindMaterial(mat, Gpu);
         }
-        Raylib.DrawMeshInstanced(gm.mesh, Shaders.LitMaterial, instances, count);
+        Raylib.DrawMeshInstanced(gm.mesh, boundProgram, instances, count);
         DrawCalls++;
     }
 

@@ -5,59 +5,45 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace DeadshotOps.Engine.Desktop;
 
 /// <summary>
-/// The renderer's three programs (lit meshes, the sky dome, flat effects) with their uniform locations, and raylib's
-/// own material for when the lit one does not compile. Must be created after the window is open.
+/// The renderer's programs (the lit one in a variant per kind of material, the sky dome, flat effects) with their
+/// uniform locations, and raylib's own material for when the lit one does not compile. Must be created after the
+/// window is open.
 /// </summary>
 internal sealed unsafe class ShaderSet : IDisposable
 {
-    private readonly Shader litShader;
-    private RlMaterial litMaterial;
+    /// <summary>One compiled variant of the lit program, with its own material (albedo colour and texture) and uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public Shader shader;
+        public RlMaterial material;
+        public int locLightDir, locLightColor, locAmbient, locFogColor, locFogDensity, locViewPos;
+        public int locPatternScale, locPatternColor, locEmission, locLit, locScreenTint;
+        public bool textured, patterned;
+    }
+
+    private readonly LitProgram[] lit = new LitProgram[LitVariant.Count];
     private readonly RlTexture defaultTexture;
     private readonly Shader skyShader;
     private readonly Shader flatShader;
     private RlMaterial skyMaterial;
     private RlMaterial fallbackMaterial;
 
-    private readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogDensity, locViewPos;
-    private readonly int locPattern, locPatternScale, locPatternColor, locEmission, locLit;
     private readonly int locSkyTop, locSkyHorizon, locSkyBottom, locSkyExponent;
-    private readonly int locScreenTint, locSkyTint, locFlatTint, locFlatAdditive;
+    private readonly int locSkyTint, locFlatTint, locFlatAdditive;
 
     public ShaderSet()
     {
         defaultTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         fallbackMaterial = Raylib.LoadMaterialDefault();
 
-        litShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        LitOk = Raylib.IsShaderValid(litShader) && litShader.Id != Rlgl.GetShaderIdDefault();
-        if (LitOk)
+        LitOk = true;
+        for (var i = 0; i < LitVariant.Count && LitOk; i++) LitOk = Load(LitVariant.FromIndex(i), out lit[i]);
+        if (!LitOk)
         {
-            var instLoc = Raylib.GetShaderLocationAttrib(litShader, "instanceTransform");
-            if (instLoc < 0)
+            for (var i = 0; i < LitVariant.Count; i++)
             {
-                Debug.LogError("Lit shader has no instanceTransform attribute; drawing unlit.");
-                LitOk = false;
+                if (lit[i] is { } p && p.shader.Id != 0 && p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
             }
-            else litShader.Locs[(int)ShaderLocationIndex.MatrixModel] = instLoc;
-        }
-        else Debug.LogError("The lit shader failed to compile (see the GL log above); falling back to raylib's unlit shader.");
-
-        if (LitOk)
-        {
-            litMaterial = Raylib.LoadMaterialDefault();
-            litMaterial.Shader = litShader;
-            locLightDir = Raylib.GetShaderLocation(litShader, "lightDir");
-            locLightColor = Raylib.GetShaderLocation(litShader, "lightColor");
-            locAmbient = Raylib.GetShaderLocation(litShader, "ambient");
-            locFogColor = Raylib.GetShaderLocation(litShader, "fogColor");
-            locFogDensity = Raylib.GetShaderLocation(litShader, "fogDensity");
-            locViewPos = Raylib.GetShaderLocation(litShader, "viewPos");
-            locPattern = Raylib.GetShaderLocation(litShader, "pattern");
-            locPatternScale = Raylib.GetShaderLocation(litShader, "patternScale");
-            locPatternColor = Raylib.GetShaderLocation(litShader, "patternColor");
-            locEmission = Raylib.GetShaderLocation(litShader, "emission");
-            locLit = Raylib.GetShaderLocation(litShader, "lit");
-            locScreenTint = Raylib.GetShaderLocation(litShader, "screenTint");
         }
 
         flatShader = Raylib.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
@@ -84,47 +70,92 @@ internal sealed unsafe class ShaderSet : IDisposable
         else Debug.LogError("The sky shader failed to compile; skies are drawn as their horizon colour.");
     }
 
+    private bool Load(LitVariant v, out LitProgram program)
+    {
+        program = new LitProgram { textured = v.textured, patterned = v.pattern != SurfacePattern.None };
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(v), Shaders.LitFragmentFor(v));
+        program.shader = shader;
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Debug.LogError("The lit shader (" + v + ") failed to compile (see the GL log above); falling back to raylib's unlit shader.");
+            return false;
+        }
+        var instLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        if (instLoc < 0)
+        {
+            Debug.LogError("Lit shader has no instanceTransform attribute; drawing unlit.");
+            return false;
+        }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instLoc;
+        program.material = Raylib.LoadMaterialDefault();
+        program.material.Shader = shader;
+        program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = defaultTexture;
+        program.locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        program.locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        program.locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        program.locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        program.locFogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        program.locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        program.locPatternScale = Raylib.GetShaderLocation(shader, "patternScale");
+        program.locPatternColor = Raylib.GetShaderLocation(shader, "patternColor");
+        program.locEmission = Raylib.GetShaderLocation(shader, "emission");
+        program.locLit = Raylib.GetShaderLocation(shader, "lit");
+        program.locScreenTint = Raylib.GetShaderLocation(shader, "screenTint");
+        return true;
+    }
+
     public bool LitOk { get; }
     public bool SkyOk { get; }
     public bool FlatOk { get; }
-
-    /// <summary>The lit program as a raylib material, with the albedo of the last bound material.</summary>
-    public RlMaterial LitMaterial => litMaterial;
 
     public RlMaterial SkyMaterial => skyMaterial;
 
     /// <summary>raylib's own material: one draw per object, colour through the material.</summary>
     public ref RlMaterial FallbackMaterial => ref fallbackMaterial;
 
-    /// <summary>The frame's light, fog colour and full-window tint.</summary>
+    /// <summary>The frame's light, fog colour and full-window tint, in every variant.</summary>
     public void SetFrame(Vector3 dir, Vector3 col, Vector3 amb, Vector3 fogColor, Vector4 tint)
     {
-        Raylib.SetShaderValue(litShader, locScreenTint, tint, ShaderUniformDataType.Vec4);
+        foreach (var p in lit)
+        {
+            Raylib.SetShaderValue(p.shader, p.locScreenTint, tint, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(p.shader, p.locLightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.locLightColor, col, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.locAmbient, amb, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        }
         if (SkyOk) Raylib.SetShaderValue(skyShader, locSkyTint, tint, ShaderUniformDataType.Vec4);
         if (FlatOk) Raylib.SetShaderValue(flatShader, locFlatTint, tint, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(litShader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, locLightColor, col, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, locAmbient, amb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Where the camera stands (for the fog) and how dense its fog is.</summary>
+    /// <summary>Where the camera stands (for the fog) and how dense its fog is, in every variant.</summary>
     public void SetCamera(Vector3 viewPos, float fogDensity)
     {
-        Raylib.SetShaderValue(litShader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, locFogDensity, fogDensity, ShaderUniformDataType.Float);
+        foreach (var p in lit)
+        {
+            Raylib.SetShaderValue(p.shader, p.locViewPos, viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.locFogDensity, fogDensity, ShaderUniformDataType.Float);
+        }
     }
 
-    public void BindMaterial(Material mat, GpuResources gpu)
+    /// <summary>Sets <paramref name="mat"/>'s colour, texture and pattern on the variant that draws it; returns that variant's material.</summary>
+    public RlMaterial BindMaterial(Material mat, GpuResources gpu)
     {
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibRenderer.ToRl(mat.color);
-        RlTexture? tex = mat.mainTexture != null ? gpu.Get(mat.mainTexture) : null;
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? defaultTexture;
-        Raylib.SetShaderValue(litShader, locPattern, (int)mat.pattern, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(litShader, locPatternScale, mat.patternScale, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(litShader, locPatternColor, new Vector3(mat.patternColor.r, mat.patternColor.g, mat.patternColor.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, locEmission, new Vector3(mat.emission.r, mat.emission.g, mat.emission.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(litShader, locLit, mat.isLit ? 1f : 0f, ShaderUniformDataType.Float);
+        var p = lit[LitVariant.For(mat).Index];
+        p.material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibRenderer.ToRl(mat.color);
+        if (p.textured)
+        {
+            RlTexture? tex = mat.mainTexture != null ? gpu.Get(mat.mainTexture) : null;
+            p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? defaultTexture;
+        }
+        if (p.patterned)
+        {
+            Raylib.SetShaderValue(p.shader, p.locPatternScale, mat.patternScale, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.shader, p.locPatternColor, new Vector3(mat.patternColor.r, mat.patternColor.g, mat.patternColor.b), ShaderUniformDataType.Vec3);
+        }
+        Raylib.SetShaderValue(p.shader, p.locEmission, new Vector3(mat.emission.r, mat.emission.g, mat.emission.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.shader, p.locLit, mat.isLit ? 1f : 0f, ShaderUniformDataType.Float);
+        return p.material;
     }
 
     public void SetSky(Color top, Color horizon, Color bottom, float exponent)
@@ -153,7 +184,10 @@ internal sealed unsafe class ShaderSet : IDisposable
 
     public void Dispose()
     {
-        if (LitOk) Raylib.UnloadShader(litShader);
+        if (LitOk)
+        {
+            foreach (var p in lit) Raylib.UnloadShader(p.shader);
+        }
         if (SkyOk) Raylib.UnloadShader(skyShader);
         if (FlatOk) Raylib.UnloadShader(flatShader);
     }

@@ -1,16 +1,46 @@
 namespace DeadshotOps.Engine.Desktop;
 
 /// <summary>
-/// The game's GLSL. One lit shader draws every mesh, always instanced: per-instance colour rides in the unused
-/// bottom row of each instance matrix (read, then reset before the matrix is used). Public so the bare-raylib
-/// baseline benchmark draws with exactly the same program.
+/// Which pieces of the lit program a material needs: a texture fetch, and which surface pattern. Each is compiled
+/// once as a program of its own.
+/// </summary>
+public readonly record struct LitVariant(bool textured, SurfacePattern pattern)
+{
+    /// <summary>Ten programs: untextured and textured, each plain or with one of the four patterns.</summary>
+    public const int Count = 10;
+
+    /// <summary>The variant that draws <paramref name="m"/> (an unknown pattern draws plain, as it always did).</summary>
+    public static LitVariant For(Material m) =>
+        new(m.mainTexture != null, m.pattern is >= SurfacePattern.Checker and <= SurfacePattern.Bricks ? m.pattern : SurfacePattern.None);
+
+    public int Index => (textured ? 5 : 0) + (int)pattern;
+
+    public static LitVariant FromIndex(int i) => new(i >= 5, (SurfacePattern)(i % 5));
+}
+
+/// <summary>
+/// The game's GLSL. One lit program, in a variant per kind of material, draws every mesh, always instanced:
+/// per-instance colour rides in the unused bottom row of each instance matrix (read, then reset before the
+/// matrix is used). Public so the bare-raylib baseline benchmark draws with exactly the same programs.
 /// </summary>
 public static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit program with every piece in: a texture and any pattern (the variant of a textured, patterned material).</summary>
+    public static string LitVertex => LitVertexFor(new LitVariant(true, SurfacePattern.Checker));
+
+    /// <inheritdoc cref="LitVertex"/>
+    public static string LitFragment => LitFragmentFor(new LitVariant(true, SurfacePattern.Checker));
+
+    /// <summary>
+    /// The lit vertex program of one variant: the texture coordinates go through only when a texture is read, the
+    /// normal only when a pattern needs it (software GL interpolates every output for every pixel).
+    /// </summary>
+    public static string LitVertexFor(LitVariant v) => "#version 330\n" + Defines(v) + """
         in vec3 vertexPosition;
+        #ifdef TEXTURED
         in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
@@ -20,8 +50,9 @@ public static class Shaders
         uniform vec3 ambient;
         uniform float lit;
         out vec3 fragPos;
+        #ifdef PATTERN
         out vec3 fragNormal;
-        out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         void main()
         {
@@ -35,32 +66,44 @@ public static class Shaders
             // diffuse light per vertex (software GL pays per pixel): it scales base and pattern colour alike,
             // so it rides in the vertex colour
             vec3 light = lit > 0.5 ? ambient + lightColor * max(dot(n, -lightDir), 0.0) : vec3(1.0);
+        #ifdef PATTERN
             fragNormal = n;
-            fragPos = world.xyz;
+        #endif
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
+            fragPos = world.xyz;
             fragColor = vertexColor * tint * vec4(light, 1.0);
             gl_Position = mvp * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The lit fragment program of one variant: a plain material reads no texture (its colour is the material's
+    /// times the vertex colour, exactly what a fetch of the white default texture gave), and a patterned one works
+    /// out its own pattern only, so no pixel pays for a branch between patterns or for a noise it does not show.
+    /// </summary>
+    public static string LitFragmentFor(LitVariant v) => "#version 330\n" + Defines(v) + """
         in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
+        #ifdef PATTERN
+        in vec3 fragNormal;
+        uniform float patternScale;
+        uniform vec3 patternColor;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPos;
-        uniform int pattern;
-        uniform float patternScale;
-        uniform vec3 patternColor;
         uniform vec3 emission;
         uniform vec4 screenTint;
         out vec4 finalColor;
 
+        #ifdef PATTERN_NOISE
         // value noise in the surface plane: four hashes a pixel (software GL pays for every one)
         float hash(vec2 p)
         {
@@ -76,31 +119,37 @@ public static class Shaders
             f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
+        #endif
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (pattern != 0)
-            {
-                // pattern in world space, nudged inside the surface so faces on cell borders do not flicker;
-                // the plane is picked by the normal's largest part, which needs no unit length
-                vec3 n = fragNormal;
-                vec3 p = (fragPos - n * (0.01 * inversesqrt(dot(n, n)))) * patternScale;
-                vec3 n2 = n * n;
-                float quarter = 0.25 * (n2.x + n2.y + n2.z);
-                vec2 q = n2.y > quarter ? p.xz : (n2.x > quarter ? p.zy : p.xy);
-                float k = 0.0;
-                if (pattern == 1) k = mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0);
-                else if (pattern == 2) k = step(0.5, fract(q.x + q.y));
-                else if (pattern == 3) k = noise(q * 2.0);
-                else if (pattern == 4)
-                {
-                    float row = floor(q.y * 2.0);
-                    float x = q.x + 0.5 * mod(row, 2.0);
-                    k = (fract(q.y * 2.0) < 0.1 || fract(x) < 0.05) ? 1.0 : 0.0;
-                }
-                base.rgb = mix(base.rgb, patternColor * fragColor.rgb, k);
-            }
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+        #ifdef PATTERN
+            // pattern in world space, nudged inside the surface so faces on cell borders do not flicker;
+            // the plane is picked by the normal's largest part, which needs no unit length
+            vec3 n = fragNormal;
+            vec3 p = (fragPos - n * (0.01 * inversesqrt(dot(n, n)))) * patternScale;
+            vec3 n2 = n * n;
+            float quarter = 0.25 * (n2.x + n2.y + n2.z);
+            vec2 q = n2.y > quarter ? p.xz : (n2.x > quarter ? p.zy : p.xy);
+            float k = 0.0;
+        #if defined(PATTERN_CHECKER)
+            k = mod(floor(p.x) + floor(p.y) + floor(p.z), 2.0);
+        #elif defined(PATTERN_STRIPES)
+            k = step(0.5, fract(q.x + q.y));
+        #elif defined(PATTERN_NOISE)
+            k = noise(q * 2.0);
+        #else
+            float row = floor(q.y * 2.0);
+            float x = q.x + 0.5 * mod(row, 2.0);
+            k = (fract(q.y * 2.0) < 0.1 || fract(x) < 0.05) ? 1.0 : 0.0;
+        #endif
+            base.rgb = mix(base.rgb, patternColor * fragColor.rgb, k);
+        #endif
             vec3 c = base.rgb + emission;
             if (fogDensity > 0.0)
             {
@@ -113,6 +162,16 @@ public static class Shaders
             finalColor = vec4(mix(c, screenTint.rgb, screenTint.a), base.a);
         }
         """;
+
+    private static string Defines(LitVariant v) =>
+        (v.textured ? "#define TEXTURED\n" : "") + v.pattern switch
+        {
+            SurfacePattern.Checker => "#define PATTERN\n#define PATTERN_CHECKER\n",
+            SurfacePattern.Stripes => "#define PATTERN\n#define PATTERN_STRIPES\n",
+            SurfacePattern.Noise => "#define PATTERN\n#define PATTERN_NOISE\n",
+            SurfacePattern.Bricks => "#define PATTERN\n#define PATTERN_BRICKS\n",
+            _ => "",
+        };
 
     /// <summary>
     /// The sky dome: the gradient is worked out per vertex on a finely divided sphere (the fill is the cost in

@@ -137,7 +137,7 @@ public sealed class BenchmarkReportTests
         {
             "benchmark", "mode", "seconds", "enemies", "render_scale", "frames", "fps_avg", "frame_ms_p50", "frame_ms_p95", "frame_ms_p99",
             "frame_ms_max", "fps_1pct_low", "sim_ms_mean", "sim_ms_p50", "sim_ms_p50_physics_frames", "sim_ms_p99", "sim_ms_max",
-            "physics_frames", "render_ms_mean", "render_ms_p50", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all_threads",
+            "physics_frames", "render_ms_mean", "render_ms_p50", "cpu_ms_per_frame", "alloc_bytes_per_frame", "alloc_bytes_per_frame_all_threads",
             "gc_gen0", "gc_gen1", "gc_gen2", "peak_working_set_mb", "kills", "headshots", "deaths", "errors", "warmup_s",
             "first_level_frame_s", "startup_s",
         }, names);
