@@ -3,36 +3,13 @@ using System.Text.Json;
 
 namespace DeadshotOps.Engine.Tests;
 
-public sealed class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests : ProfileFolder
 {
-    private static readonly DateTime Now = new(2024, 3, 5, 14, 7, 9, DateTimeKind.Utc);
-    private const string Stamp = "20240305T140709";
     private const string GoodBackup = """{"int": {"TotalCash": 900}}""";
 
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "deadshot-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly LogSink log = new() { Capture = true, EchoToConsole = false };
+    public PreferenceStoreTests() : base("deadshot-prefs-") { }
 
-    public PreferenceStoreTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        log.Dispose();
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
-
-    private string PrefsPath => Path.Combine(dir, "prefs.json");
-    private string BakPath => PrefsPath + ".bak";
     private string CorruptPath => PrefsPath + ".corrupt-" + Stamp;
-
-    private PreferenceStore Open(string? directory = null) => new(directory ?? dir, log, () => Now);
-
-    private string[] Warnings => log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray();
-
-    private static int? SavedInt(string file, string key)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-        return doc.RootElement.GetProperty("int").TryGetProperty(key, out var v) ? v.GetInt32() : null;
-    }
 
     // ---- round trips ----
 

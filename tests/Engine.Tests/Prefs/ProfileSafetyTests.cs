@@ -3,34 +3,9 @@ using System.Text.Json;
 namespace DeadshotOps.Engine.Tests;
 
 /// <summary>The profile's file is never lost: odd entries under its name, links, failing saves, large profiles.</summary>
-public sealed class ProfileSafetyTests : IDisposable
+public sealed class ProfileSafetyTests : ProfileFolder
 {
-    private static readonly DateTime Now = new(2024, 3, 5, 14, 7, 9, DateTimeKind.Utc);
-    private const string Stamp = "20240305T140709";
-
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "deadshot-prefsafe-" + Guid.NewGuid().ToString("N"));
-    private readonly LogSink log = new() { Capture = true, EchoToConsole = false };
-
-    public ProfileSafetyTests() => Directory.CreateDirectory(dir);
-
-    public void Dispose()
-    {
-        log.Dispose();
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-    }
-
-    private string PrefsPath => Path.Combine(dir, "prefs.json");
-    private string BakPath => PrefsPath + ".bak";
-
-    private PreferenceStore Open(string? directory = null) => new(directory ?? dir, log, () => Now);
-
-    private string[] Warnings => log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray();
-
-    private static int? SavedInt(string file, string key)
-    {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
-        return doc.RootElement.GetProperty("int").TryGetProperty(key, out var v) ? v.GetInt32() : null;
-    }
+    public ProfileSafetyTests() : base("deadshot-prefsafe-") { }
 
     public static TheoryData<string, string> OddEntries => new()
     {
