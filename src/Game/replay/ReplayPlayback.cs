@@ -33,10 +33,9 @@ public sealed class ReplayPlayback : WorldSystem
             else world.Prefs.SetString(p.Key, p.Text);
         }
         world.MakeCurrent();
-        // the ad networks are this machine's (a window's house ads, silent ones without), chosen before the screen
-        // turns into the recorded one
-        _ = AdNetworks.A;
-        _ = AdNetworks.B;
+        // no ads: a house ad fills at random after a real-time wait, which no replay can repeat; silent networks play
+        // the same in a window and headless
+        if (world.GetService<IAdNetworkA>() == null) AdNetworks.Install(world, new SilentAdNetworkA(), new SilentAdNetworkB());
         if (world.Platform is not ReplayScreen) world.Platform = new ReplayScreen(world.Platform, file.ScreenWidth, file.ScreenHeight);
         if ((file.Flags & ReplayFile.SettingsInstalledFlag) != 0) GameSettings.Install(world);
         // a benchmark's level: the arena keeps its enemies coming as it did, from the same picks
