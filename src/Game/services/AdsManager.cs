@@ -132,15 +132,25 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
 
     private static void LogError(string text) => Debug.LogError(text);
 
+    /// <summary>
+    /// Network A's answer to a load, handed to the main thread: a failure is logged, an ad logs its response and goes
+    /// to <paramref name="keep"/>.
+    /// </summary>
+    private Action<T?, AdError?> Loaded<T>(string name, string noAdNoError, Action<T> keep) where T : class, IFullScreenAd =>
+        (ad, error) => OnMain(() =>
+        {
+            if (AdEventLog.LoadFailed(ad, error, name, noAdNoError)) return;
+            Log(name + " loaded with response : " + ad.GetResponseInfo());
+            keep(ad);
+        });
+
     // ---- interstitials ----
 
     public void RequestInterstitial()
     {
         if (!adsEnabled) return;
-        networkA.LoadInterstitial(zorbyIntertestialID, (ad, error) => OnMain(() =>
+        networkA.LoadInterstitial(zorbyIntertestialID, Loaded<IInterstitialAd>("Interstitial ad", "Unexpected error: Interstitial load event fired with null ad and null error.", ad =>
         {
-            if (AdEventLog.LoadFailed(ad, error, "Interstitial ad", "Unexpected error: Interstitial load event fired with null ad and null error.")) return;
-            Log("Interstitial ad loaded with response : " + ad.GetResponseInfo());
             interstitial = ad;
             RegisterEventHandlers(ad);
         }));
@@ -185,10 +195,8 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
     public void RequestRewardedVideo()
     {
         if (!adsEnabled) return;
-        networkA.LoadRewarded(zorbyRewadedAdId, (ad, error) => OnMain(() =>
+        networkA.LoadRewarded(zorbyRewadedAdId, Loaded<IRewardedAd>("Rewarded ad", "Unexpected error: Rewarded load event fired with null ad and null error.", ad =>
         {
-            if (AdEventLog.LoadFailed(ad, error, "Rewarded ad", "Unexpected error: Rewarded load event fired with null ad and null error.")) return;
-            Log("Rewarded ad loaded with response : " + ad.GetResponseInfo());
             ZorbyRewardVideo = ad;
             RegisterEventHandlers(ad);
         }));
@@ -237,10 +245,8 @@ public sealed partial class AdsManager : Behaviour, IMarloInitializationListener
 
     public void LoadAd()
     {
-        networkA.LoadAppOpen(appOpenId, AdOrientation.LandscapeLeft, (ad, error) => OnMain(() =>
+        networkA.LoadAppOpen(appOpenId, AdOrientation.LandscapeLeft, Loaded<IAppOpenAd>("App open ad", "Unexpected error: App open ad load event fired with  null ad and null error.", ad =>
         {
-            if (AdEventLog.LoadFailed(ad, error, "App open ad", "Unexpected error: App open ad load event fired with  null ad and null error.")) return;
-            Log("App open ad loaded with response : " + ad.GetResponseInfo());
             _appOpenAd = ad;
             _expireTime = Clock() + TIMEOUT;
             RegisterEventHandlers(ad);
