@@ -6,66 +6,107 @@ public sealed partial class InputSystem
 {
     private const byte CarriedFormat = 1;
     private const int MaxCarriedEntries = 4096;
-    private ByteWriter? carriedBeforeFrame;
+    private Carried? carriedBeforeFrame;
 
     /// <summary>
-    /// While on, every frame first keeps what the input carried into it (<see cref="CarriedBeforeFrame"/>): a recorder
-    /// turns it on, so a level loaded inside a frame knows the input it started from.
+    /// While on, every frame first keeps a copy of what the input carried into it (<see cref="WriteCarriedBeforeFrame"/>):
+    /// a recorder turns it on, so a level loaded inside a frame knows the input it started from.
     /// </summary>
     public bool KeepCarried
     {
         get => carriedBeforeFrame != null;
-        set => carriedBeforeFrame = value ? carriedBeforeFrame ?? new ByteWriter(1024) : null;
+        set => carriedBeforeFrame = value ? carriedBeforeFrame ?? new Carried() : null;
     }
 
-    /// <summary>What the input carried into the running frame (empty unless <see cref="KeepCarried"/>).</summary>
-    public ReadOnlySpan<byte> CarriedBeforeFrame => carriedBeforeFrame != null ? carriedBeforeFrame.Written : default;
-
-    private void KeepCarriedState()
+    /// <summary>Writes what the input carried into the running frame (nothing unless <see cref="KeepCarried"/>).</summary>
+    public void WriteCarriedBeforeFrame(ByteWriter w)
     {
-        if (carriedBeforeFrame == null) return;
-        carriedBeforeFrame.Clear();
-        WriteCarried(carriedBeforeFrame);
+        if (carriedBeforeFrame != null) carriedBeforeFrame.Write(w);
     }
 
-    /// <summary>Writes the state the next frame builds on; allocates nothing.</summary>
+    // a plain copy every frame (a few array copies); it is written out only when a level starts
+    private void KeepCarriedState() => carriedBeforeFrame?.Take(this);
+
+    /// <summary>Writes the state the next frame builds on, as it stands now.</summary>
     public void WriteCarried(ByteWriter w)
     {
-        w.Byte(CarriedFormat);
-        WriteBools(w, keyPrev);
-        WriteBools(w, keySwallowed);
-        WriteBools(w, padPrev);
-        WriteBools(w, padSwallowed);
-        w.VarUInt((uint)lastTouchCount);
-        for (var i = 0; i < lastTouchCount; i++)
+        var now = new Carried();
+        now.Take(this);
+        now.Write(w);
+    }
+
+    /// <summary>A copy of what one frame hands the next.</summary>
+    private sealed class Carried
+    {
+        private readonly bool[] keyPrev = new bool[InputCodes.KeyCount];
+        private readonly bool[] keySwallowed = new bool[InputCodes.KeyCount];
+        private readonly bool[] padPrev = new bool[InputCodes.PadButtonCount];
+        private readonly bool[] padSwallowed = new bool[InputCodes.PadButtonCount];
+        private readonly (int id, Vector2 position)[] touches = new (int, Vector2)[InputSample.MaxTouches];
+        private int touchCount;
+        private CursorLockMode lockState;
+        private byte flags;
+        private InputDevice device, lookDevice;
+        private float look, aimLook, walk;
+        private KeyCode run;
+        private readonly List<(VirtualInput input, float smoothed, byte engine, byte game, bool through)> inputs = new();
+
+        public void Take(InputSystem s)
         {
-            w.VarInt(lastTouches[i].id);
-            w.Float(lastTouches[i].position.X);
-            w.Float(lastTouches[i].position.Y);
+            Array.Copy(s.keyPrev, keyPrev, keyPrev.Length);
+            Array.Copy(s.keySwallowed, keySwallowed, keySwallowed.Length);
+            Array.Copy(s.padPrev, padPrev, padPrev.Length);
+            Array.Copy(s.padSwallowed, padSwallowed, padSwallowed.Length);
+            touchCount = s.lastTouchCount;
+            Array.Copy(s.lastTouches, touches, touchCount);
+            lockState = s.lockState;
+            flags = (byte)((s.cursorVisible ? 1 : 0) | (s.aimHeldLastFrame ? 2 : 0) | (s.GameplayBlocked ? 4 : 0) | (s.InvertLookY ? 8 : 0));
+            device = s.LastDevice;
+            lookDevice = s.LastLookDevice;
+            look = s.lookSensitivity;
+            aimLook = s.aimLookSensitivity;
+            walk = s.walkValue;
+            run = s.RunKey;
+            inputs.Clear();
+            var entries = s.entries;
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var e = entries[i];
+                if (Carries(e)) inputs.Add((e, e.keySmoothed, e.engine.Bits, e.game.Bits, e.heldThroughBlock));
+            }
         }
-        w.Byte((byte)lockState);
-        w.Byte((byte)((cursorVisible ? 1 : 0) | (aimHeldLastFrame ? 2 : 0) | (GameplayBlocked ? 4 : 0) | (InvertLookY ? 8 : 0)));
-        w.Byte((byte)LastDevice);
-        w.Byte((byte)LastLookDevice);
-        w.Float(lookSensitivity);
-        w.Float(aimLookSensitivity);
-        w.Float(walkValue);
-        w.VarUInt((uint)RunKey);
-        var n = 0;
-        for (var i = 0; i < entries.Count; i++)
+
+        public void Write(ByteWriter w)
         {
-            if (Carries(entries[i])) n++;
-        }
-        w.VarUInt((uint)n);
-        for (var i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            if (!Carries(e)) continue;
-            w.Text(e.def.name);
-            w.Float(e.keySmoothed);
-            w.Byte(e.engine.Bits);
-            w.Byte(e.game.Bits);
-            w.Byte((byte)(e.heldThroughBlock ? 1 : 0));
+            w.Byte(CarriedFormat);
+            WriteBools(w, keyPrev);
+            WriteBools(w, keySwallowed);
+            WriteBools(w, padPrev);
+            WriteBools(w, padSwallowed);
+            w.VarUInt((uint)touchCount);
+            for (var i = 0; i < touchCount; i++)
+            {
+                w.VarInt(touches[i].id);
+                w.Float(touches[i].position.X);
+                w.Float(touches[i].position.Y);
+            }
+            w.Byte((byte)lockState);
+            w.Byte(flags);
+            w.Byte((byte)device);
+            w.Byte((byte)lookDevice);
+            w.Float(look);
+            w.Float(aimLook);
+            w.Float(walk);
+            w.VarUInt((uint)run);
+            w.VarUInt((uint)inputs.Count);
+            foreach (var (input, smoothed, engine, game, through) in inputs)
+            {
+                w.Text(input.def.name);
+                w.Float(smoothed);
+                w.Byte(engine);
+                w.Byte(game);
+                w.Byte((byte)(through ? 1 : 0));
+            }
         }
     }
 

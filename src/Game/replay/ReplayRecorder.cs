@@ -111,13 +111,10 @@ public sealed class ReplayRecorder : WorldSystem
         // loaded inside a frame, the level starts from what that frame started from; between frames, from now
         clocksAtStart = inFrame ? world.Time.FrameStartClocks : world.Time.Snapshot();
         var input = world.GetSystem<InputSystem>();
-        if (inFrame) inputAtStart = input.CarriedBeforeFrame.ToArray();
-        else
-        {
-            var w = new ByteWriter(1024);
-            input.WriteCarried(w);
-            inputAtStart = w.Written.ToArray();
-        }
+        var w = new ByteWriter(1024);
+        if (inFrame) input.WriteCarriedBeforeFrame(w);
+        else input.WriteCarried(w);
+        inputAtStart = w.Written.ToArray();
         prefsRead.Clear();
         levelStarting = true;
         foreach (var key in keysSeen) Capture(key);
