@@ -120,102 +120,16 @@ public sealed partial class PhysicsSystem : WorldSystem
         pendingColliders.Add(c);
     }
 
-    internal void RemoveCollider(Collider c, bool emitExits, bool keep = false)
+    internal void RemoveCollider(Collider c, bool emitExits)
     {
         c.bindQueued = false;
-        var b = c.body;
-        if (keep && b != null && b.kind == BodyKind.Kinematic && b.single == c && c is not MeshCollider && b.jb.IsValid && !stepping)
-        {
-            Keep(c, b);
-        }
-        else
-        {
-            Unbind(c);
-            DropKept(c);
-        }
+        Unbind(c);
         if (emitExits) DropTriggerPairs(c);
-    }
-
-    // Out of the simulation and the queries as a removal would take it, but the Jitter body and its shapes stay
-    // made, to be put back by the next bind.
-    private void Keep(Collider c, PhysicsBody b)
-    {
-        c.body = null;
-        var list = movingBodies;
-        var i = b.listIndex;
-        if (i < list.Count && ReferenceEquals(list[i], b))
-        {
-            var last = list[^1];
-            list[i] = last;
-            last.listIndex = i;
-            list.RemoveAt(list.Count - 1);
-        }
-        b.listIndex = -1;
-        UnlinkFromTransform(b);
-        foreach (var s in c.shapes)
-        {
-            rayTree.Remove(s);
-            b.jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-        }
-        DropContactPairs(b);
-        b.jb.Velocity = JVector.Zero;
-        b.jb.AngularVelocity = JVector.Zero;
-        b.jb.SetActivationState(false);
-        c.kept = b;
-    }
-
-    private void DropKept(Collider c)
-    {
-        var k = c.kept;
-        if (k == null) return;
-        c.kept = null;
-        if (k.jb.IsValid) jworld.Remove(k.jb);
-    }
-
-    // The kept body back in the world at the collider's pose, as a new one would come; false when it does not fit.
-    private bool Restore(Collider c, Rigidbody? rb)
-    {
-        var b = c.kept!;
-        c.kept = null;
-        var t = c.transform;
-        var scale = t.lossyScale;
-        if (b.rigidbody != rb || b.trigger != c.isTrigger || !b.jb.IsValid || c.shapes.Count == 0 || (scale != b.syncedScale && !c.TryResize(scale)))
-        {
-            if (b.jb.IsValid) jworld.Remove(b.jb);
-            c.shapes.Clear();
-            return false;
-        }
-        c.GetBodyPose(t, out var pos, out var rot);
-        var jb = b.jb;
-        jb.Position = pos;
-        jb.Orientation = rot;
-        b.id = ++nextBodyId;
-        b.syncedMatrix = t.localToWorldMatrix;
-        b.syncedVersion = t.version;
-        b.stepVersion = t.version;
-        b.syncedScale = scale;
-        b.stepPosition = pos;
-        b.stepRotation = rot;
-        b.driven = false;
-        b.preStepVelocity = Vector3.Zero;
-        b.queued = false;
-        foreach (var s in c.shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
-        // awake, as a new body starts
-        jb.SetActivationState(true);
-        AddToList(b);
-        b.owner = this;
-        b.nextOnTransform = t.physicsBodies;
-        t.physicsBodies = b;
-        c.body = b;
-        c.boundRigidbody = rb;
-        foreach (var s in c.shapes) rayTree.Add(s);
-        return true;
     }
 
     /// <summary>A shape setting, the trigger flag or the mesh changed: rebuild the collider's part of its body.</summary>
     internal void OnColliderChanged(Collider c)
     {
-        DropKept(c);
         if (c.body == null) return;
         Unbind(c);
         AddCollider(c);
@@ -339,7 +253,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else if (rb != null)
             {
-                if (c.kept == null || !Restore(c, rb)) BindSingle(c, BodyKind.Kinematic, rb);
+                BindSingle(c, BodyKind.Kinematic, rb);
             }
             else
             {
@@ -355,7 +269,6 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private void BindSingle(Collider c, BodyKind kind, Rigidbody? rb)
     {
-        DropKept(c);
         var t = c.transform;
         var scale = t.lossyScale;
         c.shapes.Clear();
@@ -414,7 +327,6 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private void AddToCompound(PhysicsBody body, Collider c)
     {
-        DropKept(c);
         var rbT = body.transform;
         var colT = c.transform;
         shapeBuffer.Clear();
