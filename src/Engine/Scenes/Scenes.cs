@@ -96,51 +96,36 @@ public sealed class SceneRegistry
 
     public SceneDefinition? Resolve(int index) => index >= 0 && index < build.Count ? build[index] : null;
 
+    // the scene a load asks for, or null with the error logged
+    private SceneDefinition? Known(string name)
+    {
+        var def = Resolve(name);
+        if (def == null) Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build list.");
+        return def;
+    }
+
+    private SceneDefinition? Known(int buildIndex)
+    {
+        var def = Resolve(buildIndex);
+        if (def == null) Debug.LogError("Cannot load scene: invalid scene build index " + buildIndex + ".");
+        return def;
+    }
+
     /// <summary>Loads at the start of the next frame. An unknown name logs an error and changes nothing.</summary>
     public void LoadScene(string name)
     {
-        var def = Resolve(name);
-        if (def == null)
-        {
-            Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build list.");
-            return;
-        }
-        pendingImmediate = def;
+        if (Known(name) is { } def) pendingImmediate = def;
     }
 
     public void LoadScene(int buildIndex)
     {
-        var def = Resolve(buildIndex);
-        if (def == null)
-        {
-            Debug.LogError("Cannot load scene: invalid scene build index " + buildIndex + ".");
-            return;
-        }
-        pendingImmediate = def;
+        if (Known(buildIndex) is { } def) pendingImmediate = def;
     }
 
     /// <summary>Starts a load in the background; null (with an error logged) for an unknown name.</summary>
-    public AsyncOperation? LoadSceneAsync(string name)
-    {
-        var def = Resolve(name);
-        if (def == null)
-        {
-            Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build list.");
-            return null;
-        }
-        return Queue(def);
-    }
+    public AsyncOperation? LoadSceneAsync(string name) => Known(name) is { } def ? Queue(def) : null;
 
-    public AsyncOperation? LoadSceneAsync(int buildIndex)
-    {
-        var def = Resolve(buildIndex);
-        if (def == null)
-        {
-            Debug.LogError("Cannot load scene: invalid scene build index " + buildIndex + ".");
-            return null;
-        }
-        return Queue(def);
-    }
+    public AsyncOperation? LoadSceneAsync(int buildIndex) => Known(buildIndex) is { } def ? Queue(def) : null;
 
     private AsyncOperation Queue(SceneDefinition def)
     {
@@ -150,26 +135,13 @@ public sealed class SceneRegistry
     }
 
     /// <summary>Loads now, inside the current call (used at start-up and by tests).</summary>
-    public bool LoadSceneNow(string name)
-    {
-        var def = Resolve(name);
-        if (def == null)
-        {
-            Debug.LogError("Scene '" + name + "' couldn't be loaded because it has not been added to the build list.");
-            return false;
-        }
-        Activate(def);
-        return true;
-    }
+    public bool LoadSceneNow(string name) => ActivateNow(Known(name));
 
-    public bool LoadSceneNow(int buildIndex)
+    public bool LoadSceneNow(int buildIndex) => ActivateNow(Known(buildIndex));
+
+    private bool ActivateNow(SceneDefinition? def)
     {
-        var def = Resolve(buildIndex);
-        if (def == null)
-        {
-            Debug.LogError("Cannot load scene: invalid scene build index " + buildIndex + ".");
-            return false;
-        }
+        if (def == null) return false;
         Activate(def);
         return true;
     }
