@@ -186,6 +186,7 @@ public sealed class BannerBackdropTests
     }
 }
 
+[Collection(ServicesCollection.Name)]
 public sealed class ServiceFrameCostTests
 {
     [Fact]
@@ -196,8 +197,8 @@ public sealed class ServiceFrameCostTests
         rig.ads.TopAdeptiveBanner();
         rig.ads.Show_Big_Banner();
         Assert.True(tw.StepUntilReal(() => HouseBannerLayer.VisibleCount == 2));
-        // let every answer still on its way arrive, then count
-        tw.Settle(20);
+        // let every answer still on its way arrive (a loaded machine delays them), then count
+        tw.SettleQuiet();
         // past the one-off start-up steps (the reward bridge at 1 s, the flag set-up at 2 s)
         tw.StepSeconds(3f);
         var before = GC.GetAllocatedBytesForCurrentThread();
