@@ -151,7 +151,6 @@ public sealed class BannerBgManager : Behaviour
         if (!showBannerBg && !showAdaptiveBg && !showNativeBg) return;
         SafeAreaRect = Screen.safeArea;
         var sw = (float)Screen.width;
-        var safeW = SafeAreaRect.width;
 
         if (showBannerBg)
         {
@@ -162,8 +161,7 @@ public sealed class BannerBgManager : Behaviour
                 bannerTexture = Paint((int)bannerWidht, (int)bannerHeight, BannerColor, bannerBorderColor, false, "BannerBackdrop");
                 bannerPos = Position(m.smallBanneradPosition, bannerTexture.width, bannerTexture.height, Kind.Standard);
             }
-            Draw(bannerTexture, bannerPos.posX + sw - safeW, bannerPos.posY, bannerTexture.width, bannerTexture.height);
-            DrawLabel("AD", bannerPos.labelX + sw - safeW, bannerPos.labelY + 4f);
+            DrawPlaced(Kind.Standard, sw, bannerTexture, "AD");
         }
         if (showAdaptiveBg)
         {
@@ -172,8 +170,7 @@ public sealed class BannerBgManager : Behaviour
                 adaptiveTexture = Paint((int)sw, (int)(adaptiveBannerHeight + 30f), adaptiveColor, adaptiveBorderColor, true, "AdaptiveBackdrop");
                 adaptivePos = Position(m.adeptiveBanneradPosition, adaptiveTexture.width, adaptiveTexture.height, Kind.Adaptive);
             }
-            Draw(adaptiveTexture, adaptivePos.posX, adaptivePos.posY, sw, adaptiveTexture.height);
-            DrawLabel("AD", adaptivePos.labelX, adaptivePos.labelY);
+            DrawPlaced(Kind.Adaptive, sw, adaptiveTexture, "AD");
         }
         if (showNativeBg)
         {
@@ -184,8 +181,7 @@ public sealed class BannerBgManager : Behaviour
                 nativeTexture = Paint((int)nativeWidht, (int)nativeHeight, nativeColor, nativeBorderColor, false, "NativeBackdrop");
                 nativePos = Position(m.bigBanneradPosition, nativeTexture.width, nativeTexture.height, Kind.Native);
             }
-            Draw(nativeTexture, nativePos.posX, nativePos.posY, nativeTexture.width, nativeTexture.height);
-            DrawLabel("ADVERTISEMENT", nativePos.labelX - 350f, nativePos.labelY - 4f);
+            DrawPlaced(Kind.Native, sw, nativeTexture, "ADVERTISEMENT");
         }
     }
 
@@ -199,24 +195,7 @@ public sealed class BannerBgManager : Behaviour
         label = default;
         if (Manager is not { showBannerBackground: true }) return false;
         float sw = Screen.width, sh = Screen.height;
-        switch (kind)
-        {
-            case Kind.Standard when bannerTexture != null && bannerWidht > 0f && bannerHeight > 0f:
-                var shift = sw - SafeAreaRect.width;
-                rect = new Rect(bannerPos.posX + shift, bannerPos.posY, bannerTexture.width, bannerTexture.height);
-                label = new Vector2(bannerPos.labelX + shift, bannerPos.labelY + 4f);
-                break;
-            case Kind.Adaptive when adaptiveTexture != null && adaptiveBannerWidht > 0f && adaptiveBannerHeight > 0f:
-                rect = new Rect(adaptivePos.posX, adaptivePos.posY, sw, adaptiveTexture.height);
-                label = new Vector2(adaptivePos.labelX, adaptivePos.labelY);
-                break;
-            case Kind.Native when nativeTexture != null && nativeWidht > 0f && nativeHeight > 0f:
-                rect = new Rect(nativePos.posX, nativePos.posY, nativeTexture.width, nativeTexture.height);
-                label = new Vector2(nativePos.labelX - 350f, nativePos.labelY - 4f);
-                break;
-            default:
-                return false;
-        }
+        if (!Placement(kind, sw, out rect, out label)) return false;
         var x0 = MathF.Max(rect.x, 0f);
         var y0 = MathF.Max(rect.y, 0f);
         var x1 = MathF.Min(rect.x + rect.width, sw);
@@ -226,10 +205,38 @@ public sealed class BannerBgManager : Behaviour
         return true;
     }
 
-    private static void Draw(Texture2D t, float x, float y, float w, float h)
+    // where a painted backdrop of that kind stands and its label starts, before the cut to the window; the standard
+    // banner's follows the safe area's right edge, the adaptive one spans the window
+    private bool Placement(Kind kind, float sw, out Rect rect, out Vector2 label)
     {
+        switch (kind)
+        {
+            case Kind.Standard when bannerTexture != null && bannerWidht > 0f && bannerHeight > 0f:
+                var shift = sw - SafeAreaRect.width;
+                rect = new Rect(bannerPos.posX + shift, bannerPos.posY, bannerTexture.width, bannerTexture.height);
+                label = new Vector2(bannerPos.labelX + shift, bannerPos.labelY + 4f);
+                return true;
+            case Kind.Adaptive when adaptiveTexture != null && adaptiveBannerWidht > 0f && adaptiveBannerHeight > 0f:
+                rect = new Rect(adaptivePos.posX, adaptivePos.posY, sw, adaptiveTexture.height);
+                label = new Vector2(adaptivePos.labelX, adaptivePos.labelY);
+                return true;
+            case Kind.Native when nativeTexture != null && nativeWidht > 0f && nativeHeight > 0f:
+                rect = new Rect(nativePos.posX, nativePos.posY, nativeTexture.width, nativeTexture.height);
+                label = new Vector2(nativePos.labelX - 350f, nativePos.labelY - 4f);
+                return true;
+            default:
+                rect = default;
+                label = default;
+                return false;
+        }
+    }
+
+    private void DrawPlaced(Kind kind, float sw, Texture2D texture, string text)
+    {
+        if (!Placement(kind, sw, out var rect, out var label)) return;
         GUI.color = Color.white;
-        GUI.DrawTexture(new Rect(x, y, w, h), t);
+        GUI.DrawTexture(rect, texture);
+        DrawLabel(text, label.X, label.Y);
     }
 
     private void DrawLabel(string text, float x, float y)
