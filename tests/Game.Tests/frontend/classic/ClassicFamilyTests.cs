@@ -19,6 +19,14 @@ public sealed class ClassicFamilyTests : IDisposable
 
     private static T Find<T>() where T : class => Component.FindObjectOfType<T>(true)!;
 
+    // the menu's play button opens the gun selection
+    private GunsSelection GunShop()
+    {
+        Menu().PlayButton();
+        tw.Step();
+        return Find<GunsSelection>();
+    }
+
     private static void Press(string name, Transform? under = null)
     {
         var go = under != null ? under.Find(name)!.gameObject : GameObject.Find(name)!;
@@ -76,10 +84,7 @@ public sealed class ClassicFamilyTests : IDisposable
     [Fact]
     public void Prev_on_the_first_gun_shows_the_last_and_next_on_the_last_shows_the_first()
     {
-        var menu = Menu();
-        menu.PlayButton();
-        tw.Step();
-        var guns = Find<GunsSelection>();
+        var guns = GunShop();
         Assert.Equal(0, GunsSelection.currentGun);
         guns.onClickPrev();
         var last = guns.gunData.Count - 1;
@@ -99,10 +104,7 @@ public sealed class ClassicFamilyTests : IDisposable
     [Fact]
     public void A_purchase_without_enough_coins_is_refused_without_a_message_and_one_with_exactly_enough_is_kept()
     {
-        var menu = Menu();
-        menu.PlayButton();
-        tw.Step();
-        var guns = Find<GunsSelection>();
+        var guns = GunShop();
         guns.SelectGuns(1);
         tw.Step();
         var price = guns.gunData[1].Price;
@@ -318,10 +320,7 @@ public sealed class ClassicFamilyTests : IDisposable
     [Fact]
     public void A_locked_gun_taken_into_a_level_falls_back_on_the_first_gun()
     {
-        var menu = Menu();
-        menu.PlayButton();
-        tw.Step();
-        var guns = Find<GunsSelection>();
+        var guns = GunShop();
         guns.SelectGuns(4);
         guns.NextButton();
         Find<ModeSelection>().SelectMode(0);
