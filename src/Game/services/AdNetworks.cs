@@ -6,31 +6,11 @@ namespace DeadshotOps.Game;
 /// </summary>
 public static class AdNetworks
 {
-    public static IAdNetworkA A
-    {
-        get
-        {
-            var w = World.Current;
-            var a = w.GetService<IAdNetworkA>();
-            if (a != null) return a;
-            a = w.Platform is NullPlatform ? new SilentAdNetworkA() : new HouseAdNetworkA();
-            w.SetService(a);
-            return a;
-        }
-    }
+    public static IAdNetworkA A =>
+        GameServices.Of<IAdNetworkA>(static w => w.Platform is NullPlatform ? new SilentAdNetworkA() : new HouseAdNetworkA());
 
-    public static IAdNetworkB B
-    {
-        get
-        {
-            var w = World.Current;
-            var b = w.GetService<IAdNetworkB>();
-            if (b != null) return b;
-            b = w.Platform is NullPlatform ? new SilentAdNetworkB() : new HouseAdNetworkB(w);
-            w.SetService(b);
-            return b;
-        }
-    }
+    public static IAdNetworkB B =>
+        GameServices.Of<IAdNetworkB>(static w => w.Platform is NullPlatform ? new SilentAdNetworkB() : new HouseAdNetworkB(w));
 
     public static void Install(World world, IAdNetworkA a, IAdNetworkB b)
     {

@@ -21,21 +21,13 @@ public interface IAnalyticsService
 /// </summary>
 public static class Analytics
 {
-    public static IAnalyticsService Service
+    public static IAnalyticsService Service => GameServices.Of<IAnalyticsService>(static w =>
     {
-        get
-        {
-            var w = World.Current;
-            var s = w.GetService<IAnalyticsService>();
-            if (s != null) return s;
-            var settings = GameServices.Settings;
-            s = settings.analytics && w.DataDirectory != null
-                ? new FileAnalytics(w, Path.Combine(w.DataDirectory, FileAnalytics.FileName), settings.analyticsUrl)
-                : new NoAnalytics();
-            w.SetService(s);
-            return s;
-        }
-    }
+        var settings = GameServices.Settings;
+        return settings.analytics && w.DataDirectory != null
+            ? new FileAnalytics(w, Path.Combine(w.DataDirectory, FileAnalytics.FileName), settings.analyticsUrl)
+            : new NoAnalytics();
+    });
 
     /// <summary>The engine's own custom events (the older menus' reports) go through the same sink.</summary>
     public static void CustomEvent(string name, IReadOnlyDictionary<string, object>? data = null)

@@ -14,6 +14,17 @@ public static class GameServices
     /// <summary>services.json of the running world's data folder, read once per run.</summary>
     public static ServiceSettings Settings => settings ??= ServiceSettings.Load(World.CurrentOrNull?.DataDirectory);
 
+    /// <summary>The running world's service of type <typeparamref name="T"/>, made by <paramref name="make"/> and kept on the world on first use.</summary>
+    public static T Of<T>(Func<World, T> make) where T : class
+    {
+        var w = World.Current;
+        var s = w.GetService<T>();
+        if (s != null) return s;
+        s = make(w);
+        w.SetService(s);
+        return s;
+    }
+
     /// <summary>Makes the service object unless it is there already; returns its ad manager.</summary>
     public static AdsManager Ensure()
     {

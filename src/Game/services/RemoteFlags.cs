@@ -60,18 +60,7 @@ public sealed class RemoteFlags
     }
 
     /// <summary>The flags of the running world (made from services.json on first use).</summary>
-    public static RemoteFlags Service
-    {
-        get
-        {
-            var w = World.Current;
-            var s = w.GetService<RemoteFlags>();
-            if (s != null) return s;
-            s = new RemoteFlags(w, GameServices.Settings.remoteConfigUrl);
-            w.SetService(s);
-            return s;
-        }
-    }
+    public static RemoteFlags Service => GameServices.Of(static w => new RemoteFlags(w, GameServices.Settings.remoteConfigUrl));
 
     public string? Url => url;
 
