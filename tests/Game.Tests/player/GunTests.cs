@@ -17,7 +17,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void HoldingTheTriggerFiresOncePerFireClipNotOncePerFrame()
+    public void Holding_the_trigger_fires_once_per_fire_clip_not_once_per_frame()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -36,7 +36,7 @@ public sealed class GunTests
     [InlineData(5, 20, 200, 20, 180)]
     [InlineData(5, 20, 12, 12, 0)]
     [InlineData(0, 20, 7, 7, 0)]
-    public void AReloadRefillsTheClipAsAWholeFromTheReserve(int inClip, int clip, int reserve, int clipAfter, int reserveAfter)
+    public void A_reload_refills_the_clip_as_a_whole_from_the_reserve(int inClip, int clip, int reserve, int clipAfter, int reserveAfter)
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -56,7 +56,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void TheLastRoundStartsAReloadOnceTheFireClipEnds()
+    public void The_last_round_starts_a_reload_once_the_fire_clip_ends()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -75,7 +75,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void RunningStopsTheTriggerAndTiltsTheGun()
+    public void Running_stops_the_trigger_and_tilts_the_gun()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -92,7 +92,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void EveryAimingFrameHalvesTheKickForGood()
+    public void Every_aiming_frame_halves_the_kick_for_good()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -107,7 +107,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void TheCrosshairHidesWhileAimingAndWhileReloading()
+    public void The_crosshair_hides_while_aiming_and_while_reloading()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -127,7 +127,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void ADryGunClicksAndTakesRoundsAgainFromAPickup()
+    public void A_dry_gun_clicks_and_takes_rounds_again_from_a_pickup()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -149,7 +149,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void AGunPutAwayAfterItsRefillTakesOnlyOneClipFromTheReserve()
+    public void A_gun_put_away_after_its_refill_takes_only_one_clip_from_the_reserve()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -175,7 +175,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void AGunPutAwayMidReloadComesBackWithTheReloadDone()
+    public void A_gun_put_away_mid_reload_comes_back_with_the_reload_done()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -203,7 +203,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void AGrenadeLeavesTheHandClearsItsKeyAndExplodesAfterItsFuse()
+    public void A_grenade_leaves_the_hand_clears_its_key_and_explodes_after_its_fuse()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -222,7 +222,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void ASecondGrenadeWithinASecondIsRefused()
+    public void A_second_grenade_within_a_second_is_refused()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -235,7 +235,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void AMeleeStrikeHitsWhatIsInFrontWithFiftyAndBlood()
+    public void A_melee_strike_hits_what_is_in_front_with_fifty_and_blood()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -259,7 +259,7 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void SwitchingToThePistolShowsItsOwnRounds()
+    public void Switching_to_the_pistol_shows_its_own_rounds()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);
@@ -277,7 +277,7 @@ public sealed class GunTests
     private static Text GetAmmoLabel(PlayerKit kit) => kit.weapons.ammotext!;
 
     [Fact]
-    public void ABarrelInTheSightsGoesUpAfterAShot()
+    public void A_barrel_in_the_sights_goes_up_after_a_shot()
     {
         using var tw = new TestWorld();
         var kit = Ready(tw);

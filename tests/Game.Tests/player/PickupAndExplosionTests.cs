@@ -43,7 +43,7 @@ public sealed class PickupAndExplosionTests
         tw.Build(() => tw.World.Instantiate(prefab, at, Quaternion.Identity));
 
     [Fact]
-    public void AGunPickupOfTheGunInHandStaysAndGivesSixtyEveryVisit()
+    public void A_gun_pickup_of_the_gun_in_hand_stays_and_gives_sixty_every_visit()
     {
         using var tw = new TestWorld();
         var a = Setup(tw);
@@ -60,7 +60,7 @@ public sealed class PickupAndExplosionTests
     }
 
     [Fact]
-    public void TheSimplePickupsGiveRoundsOrAGrenadeAndGoAway()
+    public void The_simple_pickups_give_rounds_or_a_grenade_and_go_away()
     {
         using var tw = new TestWorld();
         var a = Setup(tw);
@@ -74,7 +74,7 @@ public sealed class PickupAndExplosionTests
     }
 
     [Fact]
-    public void TheLevelsOwnGrenadePickupGivesNothing()
+    public void The_levels_own_grenade_pickup_gives_nothing()
     {
         using var tw = new TestWorld();
         var a = Setup(tw);
@@ -91,7 +91,7 @@ public sealed class PickupAndExplosionTests
     }
 
     [Fact]
-    public void ACashPickupOnlyNotesTheRewardAndIsRemovedHalfASecondLater()
+    public void A_cash_pickup_only_notes_the_reward_and_is_removed_half_a_second_later()
     {
         using var tw = new TestWorld();
         Setup(tw);
@@ -106,7 +106,7 @@ public sealed class PickupAndExplosionTests
     }
 
     [Fact]
-    public void AnExplosionHurtsEverythingButThePlayerAndPushesBodies()
+    public void An_explosion_hurts_everything_but_the_player_and_pushes_bodies()
     {
         using var tw = new TestWorld();
         var a = Setup(tw);
@@ -135,7 +135,7 @@ public sealed class PickupAndExplosionTests
     }
 
     [Fact]
-    public void ExplosionSoundsNeverRepeatBackToBack()
+    public void Explosion_sounds_never_repeat_back_to_back()
     {
         using var tw = new TestWorld();
         Setup(tw);
@@ -159,7 +159,7 @@ public sealed class PickupAndExplosionTests
     }
 
     [Fact]
-    public void ABarrelBlowsUpIntoAWreckAndAnExplosion()
+    public void A_barrel_blows_up_into_a_wreck_and_an_explosion()
     {
         using var tw = new TestWorld();
         Setup(tw);
@@ -176,7 +176,7 @@ public sealed class PickupAndExplosionTests
     }
 
     [Fact]
-    public void AThrownGrenadeClearsTheGrenadeKeyAndGoesOffAfterTwoSeconds()
+    public void A_thrown_grenade_clears_the_grenade_key_and_goes_off_after_two_seconds()
     {
         using var tw = new TestWorld();
         Setup(tw);

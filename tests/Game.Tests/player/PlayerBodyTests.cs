@@ -20,7 +20,7 @@ public sealed class PlayerBodyTests
     [InlineData(0.95f, true, 8f)]
     [InlineData(0.949f, false, 4f)]
     [InlineData(0.5f, false, 4f)]
-    public void TheForwardStickRunsFromExactlyNinetyFivePercent(float stick, bool runs, float speed)
+    public void The_forward_stick_runs_from_exactly_ninety_five_percent(float stick, bool runs, float speed)
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -52,7 +52,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void ALandingHurtsOnlyWhenTheAirTimePassesTheThreshold()
+    public void A_landing_hurts_only_when_the_air_time_passes_the_threshold()
     {
         var (airTime, _) = Drop(62f, 100f);
         Assert.InRange(airTime, 2.3f, 2.7f);
@@ -66,7 +66,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void HoldingJumpJumpsAgainOnlyAnIntervalAfterTheLastAirborneFrame()
+    public void Holding_jump_jumps_again_only_an_interval_after_the_last_airborne_frame()
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -92,7 +92,7 @@ public sealed class PlayerBodyTests
     [Theory]
     [InlineData(2.1f, false)]
     [InlineData(2.3f, true)]
-    public void CrouchNeedsRoomAboveTheBody(float ceilingBottom, bool crouches)
+    public void Crouch_needs_room_above_the_body(float ceilingBottom, bool crouches)
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -106,7 +106,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void ALowCeilingAlsoKeepsACrouchedBodyDown()
+    public void A_low_ceiling_also_keeps_a_crouched_body_down()
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -127,7 +127,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void RegenerationMayOvershootByOneFrameAndThenStops()
+    public void Regeneration_may_overshoot_by_one_frame_and_then_stops()
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -145,7 +145,7 @@ public sealed class PlayerBodyTests
     [InlineData(4f, "1", 0.01f)]
     [InlineData(0.01f, "1", 0.01f)]
     [InlineData(-20f, "-2", 0f)]
-    public void TheHealthLabelRoundsHalvesToEvenButALivingBodyNeverReadsZero(float hp, string label, float fill)
+    public void The_health_label_rounds_halves_to_even_but_a_living_body_never_reads_zero(float hp, string label, float fill)
     {
         using var tw = new TestWorld();
         var hud = tw.Build(PlayerFixtures.Hud);
@@ -161,7 +161,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void TheRedOverlayClearsTwoSecondsAfterTheFirstOfTwoHurts()
+    public void The_red_overlay_clears_two_seconds_after_the_first_of_two_hurts()
     {
         using var tw = new TestWorld();
         var hud = tw.Build(PlayerFixtures.Hud);
@@ -185,7 +185,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void AHurtBodyThatGoesWithItsSceneLeavesNoOverlayForTheNextLevel()
+    public void A_hurt_body_that_goes_with_its_scene_leaves_no_overlay_for_the_next_level()
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -198,7 +198,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void DamageWhileTheFootstepLoopPlaysBringsNoHurtReaction()
+    public void Damage_while_the_footstep_loop_plays_brings_no_hurt_reaction()
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -221,7 +221,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void TheSameHurtClipNeverPlaysTwiceInARow()
+    public void The_same_hurt_clip_never_plays_twice_in_a_row()
     {
         using var tw = new TestWorld();
         var b = Standing(tw);
@@ -236,7 +236,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void WithASingleHurtClipItPlaysEveryTime()
+    public void With_a_single_hurt_clip_it_plays_every_time()
     {
         using var tw = new TestWorld();
         var only = PlayerFixtures.Clip("only", 0.2f);
@@ -252,7 +252,7 @@ public sealed class PlayerBodyTests
     [InlineData(85f, 0.5f, 95f)]
     [InlineData(0f, 1f, 0f)]
     [InlineData(-5f, 0.8f, 5f)]
-    public void TheHealthPickupKeepsItsOldArithmetic(float before, float fill, float after)
+    public void The_health_pickup_keeps_its_old_arithmetic(float before, float fill, float after)
     {
         using var tw = new TestWorld();
         var hud = tw.Build(PlayerFixtures.Hud);
@@ -268,7 +268,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void WalkingIntoAHealthPickupAddsThenTheCapBringsHealthBackTo100()
+    public void Walking_into_a_health_pickup_adds_then_the_cap_brings_health_back_to_100()
     {
         using var tw = new TestWorld();
         var b = Standing(tw, pc => pc.regen = 0f);
@@ -286,7 +286,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void DeathShowsTheFailedPanelOnceUntilARevive()
+    public void Death_shows_the_failed_panel_once_until_a_revive()
     {
         using var tw = new TestWorld();
         var panel = tw.Build(() =>
@@ -317,7 +317,7 @@ public sealed class PlayerBodyTests
     }
 
     [Fact]
-    public void OnALadderTheBodyClimbsFacesItAndPutsTheGunAway()
+    public void On_a_ladder_the_body_climbs_faces_it_and_puts_the_gun_away()
     {
         using var tw = new TestWorld();
         var (b, selector) = tw.Build(() =>

@@ -34,7 +34,7 @@ public sealed class PlayerLookTests
     [Theory]
     [InlineData(false, 6f, 1f)]
     [InlineData(true, 2f, 2f)]
-    public void AimingLowersTheYawAndRaisesThePitchSensitivity(bool aiming, float yawPerUnit, float pitchPerUnit)
+    public void Aiming_lowers_the_yaw_and_raises_the_pitch_sensitivity(bool aiming, float yawPerUnit, float pitchPerUnit)
     {
         using var tw = new TestWorld();
         var look = Rig(tw);
@@ -53,7 +53,7 @@ public sealed class PlayerLookTests
     }
 
     [Fact]
-    public void RecoilKicksNeverLiftTheAppliedPitchPastTheClamp()
+    public void Recoil_kicks_never_lift_the_applied_pitch_past_the_clamp()
     {
         using var tw = new TestWorld();
         var look = Rig(tw);
@@ -69,7 +69,7 @@ public sealed class PlayerLookTests
     }
 
     [Fact]
-    public void OnALadderTheBodyFacesItWhateverTheDrag()
+    public void On_a_ladder_the_body_faces_it_whatever_the_drag()
     {
         using var tw = new TestWorld();
         var look = Rig(tw);
@@ -110,7 +110,7 @@ public sealed class PlayerLookTests
     [InlineData(0.55f, true)]
     [InlineData(0.7f, false)]
     [InlineData(0.15f, false)]
-    public void TheAssistTakesOnlyEnemiesInTheLeftMiddleBandOfTheView(float viewportX, bool pulls)
+    public void The_assist_takes_only_enemies_in_the_left_middle_band_of_the_view(float viewportX, bool pulls)
     {
         using var tw = new TestWorld();
         var look = Rig(tw);
@@ -124,7 +124,7 @@ public sealed class PlayerLookTests
     [Theory]
     [InlineData(15.4f, true)]
     [InlineData(16f, false)]
-    public void TheAssistReachesSixteenUnits(float distance, bool pulls)
+    public void The_assist_reaches_sixteen_units(float distance, bool pulls)
     {
         using var tw = new TestWorld();
         var look = Rig(tw);
@@ -135,7 +135,7 @@ public sealed class PlayerLookTests
     }
 
     [Fact]
-    public void CoverOrAVerticalDragStopsTheAssist()
+    public void Cover_or_a_vertical_drag_stops_the_assist()
     {
         using var tw = new TestWorld();
         var look = Rig(tw);
@@ -154,7 +154,7 @@ public sealed class PlayerLookTests
     }
 
     [Fact]
-    public void TheTargetIsDroppedOnceASecond()
+    public void The_target_is_dropped_once_a_second()
     {
         using var tw = new TestWorld();
         var look = Rig(tw);

@@ -64,7 +64,7 @@ public sealed class ShotTests
     });
 
     [Fact]
-    public void ABodyPartHitHearsFourDamageDeliveries()
+    public void A_body_part_hit_hears_four_damage_deliveries()
     {
         using var tw = new TestWorld();
         var r = Shooter(tw);
@@ -84,7 +84,7 @@ public sealed class ShotTests
     [InlineData("metal")]
     [InlineData("Untagged")]
     [InlineData("concrete")]
-    public void AnyOtherSurfaceHearsTwo(string tag)
+    public void Any_other_surface_hears_two(string tag)
     {
         using var tw = new TestWorld();
         var r = Shooter(tw);
@@ -97,7 +97,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void AnImpactRidesAlongWithWhatWasHit()
+    public void An_impact_rides_along_with_what_was_hit()
     {
         using var tw = new TestWorld();
         var r = Shooter(tw);
@@ -113,7 +113,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void EightProjectilesAreEightRaysEachWithItsOwnSpread()
+    public void Eight_projectiles_are_eight_rays_each_with_its_own_spread()
     {
         using var tw = new TestWorld();
         var r = Shooter(tw);
@@ -133,7 +133,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void AMissDoesNothing()
+    public void A_miss_does_nothing()
     {
         using var tw = new TestWorld();
         var r = Shooter(tw);
@@ -147,7 +147,7 @@ public sealed class ShotTests
     [InlineData("flesh", 1, true)]
     [InlineData("Body", 0, false)]
     [InlineData("metal", 1, false)]
-    public void TheCrosshairPullsTheTriggerOnlyOnFleshWithAutoShootOn(string tag, int autoShoot, bool detected)
+    public void The_crosshair_pulls_the_trigger_only_on_flesh_with_AutoShoot_on(string tag, int autoShoot, bool detected)
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.AutoShoot, autoShoot);
@@ -158,7 +158,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void CoverInFrontOfAnEnemyClearsTheTrigger()
+    public void Cover_in_front_of_an_enemy_clears_the_trigger()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.AutoShoot, 1);
@@ -174,7 +174,7 @@ public sealed class ShotTests
     [Theory]
     [InlineData(1, false)]
     [InlineData(0, true)]
-    public void TheManualFireButtonShowsWhenAutoShootIsOff(int autoShoot, bool shown)
+    public void The_manual_fire_button_shows_when_AutoShoot_is_off(int autoShoot, bool shown)
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.AutoShoot, autoShoot);
@@ -225,7 +225,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void AHeadShotFreezesEveryoneAndFliesTheBulletInSlowMotion()
+    public void A_head_shot_freezes_everyone_and_flies_the_bullet_in_slow_motion()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.AutoShoot, 1);
@@ -262,7 +262,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void WithoutTheBulletArrivingControlComesBackAfterFourGameSeconds()
+    public void Without_the_bullet_arriving_control_comes_back_after_four_game_seconds()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.AutoShoot, 1);
@@ -290,7 +290,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void WhenTheBulletArrivesSwitchingTheBodyBackOnReturnsItsCapsuleToo()
+    public void When_the_bullet_arrives_switching_the_body_back_on_returns_its_capsule_too()
     {
         using var tw = new TestWorld();
         var s = HeadShotSetup(tw, true);
@@ -307,7 +307,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void WithAutoShootOffItStaysOffAfterTheFlight()
+    public void With_AutoShoot_off_it_stays_off_after_the_flight()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.AutoShoot, 0);
@@ -320,7 +320,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void AHeadHitWhileTheGunAllowsNoHeadShotIsAnOrdinaryHit()
+    public void A_head_hit_while_the_gun_allows_no_head_shot_is_an_ordinary_hit()
     {
         using var tw = new TestWorld();
         var s = HeadShotSetup(tw, false);
@@ -334,7 +334,7 @@ public sealed class ShotTests
     }
 
     [Fact]
-    public void TheBulletHomesOnTheHeadItWasFiredAt()
+    public void The_bullet_homes_on_the_head_it_was_fired_at()
     {
         using var tw = new TestWorld();
         var s = HeadShotSetup(tw, true);

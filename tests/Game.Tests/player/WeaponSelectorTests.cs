@@ -38,7 +38,7 @@ public sealed class WeaponSelectorTests
     private static void StepUntilTime(TestWorld tw, float t) => tw.StepUntil(() => Time.time >= t);
 
     [Fact]
-    public void TheShopsGunComesOutHalfASecondAfterTheFirstGunIsPutAway()
+    public void The_shops_gun_comes_out_half_a_second_after_the_first_gun_is_put_away()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.SelectedGun, 3);
@@ -88,7 +88,7 @@ public sealed class WeaponSelectorTests
     [InlineData(10, false, 9)]
     [InlineData(23, true, 0)]
     [InlineData(0, false, 23)]
-    public void TheGunCycleStepsFromTheGunInHandAndTheIconsFollowIt(int selected, bool next, int expected)
+    public void The_gun_cycle_steps_from_the_gun_in_hand_and_the_icons_follow_it(int selected, bool next, int expected)
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.SelectedGun, selected);
@@ -119,7 +119,7 @@ public sealed class WeaponSelectorTests
     private static int[] ShownIcons(List<GameObject> icons) => Enumerable.Range(0, icons.Count).Where(i => icons[i].activeSelf).ToArray();
 
     [Fact]
-    public void PreviousWrapsToTheLastGun()
+    public void Previous_wraps_to_the_last_gun()
     {
         using var tw = new TestWorld();
         var g = Build(tw, 3);
@@ -131,7 +131,7 @@ public sealed class WeaponSelectorTests
     }
 
     [Fact]
-    public void AStoredGunThisLevelDoesNotCarryFallsBackWithAWarning()
+    public void A_stored_gun_this_level_does_not_carry_falls_back_with_a_warning()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.SelectedGun, 7);
@@ -143,7 +143,7 @@ public sealed class WeaponSelectorTests
     }
 
     [Fact]
-    public void APickupOfTheGunInHandAddsSixtyRoundsEachTime()
+    public void A_pickup_of_the_gun_in_hand_adds_sixty_rounds_each_time()
     {
         using var tw = new TestWorld();
         var g = Build(tw, 2, 100, 40);
@@ -155,7 +155,7 @@ public sealed class WeaponSelectorTests
     }
 
     [Fact]
-    public void APickupOfAnotherGunSwitchesWithoutAddingRounds()
+    public void A_pickup_of_another_gun_switches_without_adding_rounds()
     {
         using var tw = new TestWorld();
         var g = Build(tw, 2, 100, 40);
@@ -172,7 +172,7 @@ public sealed class WeaponSelectorTests
     [InlineData(120, "7 / 120")]
     [InlineData(0, "7 / 0")]
     [InlineData(-1, "")]
-    public void TheAmmunitionLabelShowsClipAndReserveOrNothing(int reserve, string shown)
+    public void The_ammunition_label_shows_clip_and_reserve_or_nothing(int reserve, string shown)
     {
         using var tw = new TestWorld();
         var g = Build(tw, 1, reserve);
@@ -182,7 +182,7 @@ public sealed class WeaponSelectorTests
     }
 
     [Fact]
-    public void AnEmptyReserveListIsMadeOneZeroPerGun()
+    public void An_empty_reserve_list_is_made_one_zero_per_gun()
     {
         using var tw = new TestWorld();
         var g = Build(tw, 3);
@@ -192,7 +192,7 @@ public sealed class WeaponSelectorTests
     }
 
     [Fact]
-    public void LaddersHideTheGunAndBringItBackWithItsActivation()
+    public void Ladders_hide_the_gun_and_bring_it_back_with_its_activation()
     {
         using var tw = new TestWorld();
         var g = Build(tw, 2);
