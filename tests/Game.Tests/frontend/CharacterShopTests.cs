@@ -59,7 +59,7 @@ public sealed class CharacterShopTests
     }
 
     [Fact]
-    public void AFreshProfileShowsCharacterZeroOwnedAndEveryOtherOneLockedWithItsPrice()
+    public void A_fresh_profile_shows_character_zero_owned_and_every_other_one_locked_with_its_price()
     {
         using var tw = new TestWorld();
         var s = Build(tw);
@@ -88,7 +88,7 @@ public sealed class CharacterShopTests
     [InlineData(1500, true, 0)]
     [InlineData(1499, false, 1499)]
     [InlineData(4000, true, 2500)]
-    public void BuyingAsksFirstAndTakesThePriceOnlyWhenTheCoinsCoverIt(int balance, bool covers, int left)
+    public void Buying_asks_first_and_takes_the_price_only_when_the_coins_cover_it(int balance, bool covers, int left)
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, balance);
@@ -118,7 +118,7 @@ public sealed class CharacterShopTests
     }
 
     [Fact]
-    public void ASecondConfirmationTakesNoMoreCoinsAndAConfirmationTheCoinsNoLongerCoverBuysNothing()
+    public void A_second_confirmation_takes_no_more_coins_and_a_confirmation_the_coins_no_longer_cover_buys_nothing()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, 3500);
@@ -146,7 +146,7 @@ public sealed class CharacterShopTests
     }
 
     [Fact]
-    public void NewPlayerUnlockedCongoSelectsALockedCharacterWhichTheNextOpeningShowsWithoutItsLock()
+    public void NewPlayerUnlockedCongo_selects_a_locked_character_which_the_next_opening_shows_without_its_lock()
     {
         using var tw = new TestWorld();
         var s = Build(tw);
@@ -171,7 +171,7 @@ public sealed class CharacterShopTests
     }
 
     [Fact]
-    public void TheMenusCharacterFollowsTheSelection()
+    public void The_menus_character_follows_the_selection()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.SelectedPlayer, 3);
@@ -189,7 +189,7 @@ public sealed class CharacterShopTests
     }
 
     [Fact]
-    public void TheMenusCharacterHoldsTheSelectedGunInPlaceOfItsOwnRifle()
+    public void The_menus_character_holds_the_selected_gun_in_place_of_its_own_rifle()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.SelectedGun, 5);
@@ -215,7 +215,7 @@ public sealed class CharacterShopTests
 
     // Each character is its own: no two share a name, and no two share uniform, headgear and gear.
     [Fact]
-    public void AtLeastSixCharactersEachClearlyDistinct()
+    public void At_least_six_characters_each_clearly_distinct()
     {
         var all = Characters.All;
         Assert.True(all.Length >= 6);

@@ -15,7 +15,7 @@ public sealed class CoinTests
     });
 
     [Fact]
-    public void TheCoinLabelFollowsEveryChangeWithinOneFrameAndRewardedCoinsAddUp()
+    public void The_coin_label_follows_every_change_within_one_frame_and_rewarded_coins_add_up()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, 250);
@@ -30,7 +30,7 @@ public sealed class CoinTests
     }
 
     [Fact]
-    public void ANegativeSavedBalanceShowsZeroLogsOnceAndPurchasesSeeZero()
+    public void A_negative_saved_balance_shows_zero_logs_once_and_purchases_see_zero()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, -75);
@@ -48,7 +48,7 @@ public sealed class CoinTests
     [InlineData(int.MaxValue - 10, 500, int.MaxValue)]
     [InlineData(100, -40, 100)]
     [InlineData(-20, 300, 300)]
-    public void PayoutsNeverWrapTheBalanceBelowZero(int start, int add, int expected)
+    public void Payouts_never_wrap_the_balance_below_zero(int start, int add, int expected)
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, start);

@@ -44,7 +44,7 @@ public sealed class DailyRewardTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(6)]
-    public void TheDayOfTheRowIsClaimableTheEarlierOnesClaimedAndTheLaterOnesBlank(int claimed)
+    public void The_day_of_the_row_is_claimable_the_earlier_ones_claimed_and_the_later_ones_blank(int claimed)
     {
         using var tw = new TestWorld();
         if (claimed > 0) Prefs.SetInt(PrefKeys.ClaimedDays, claimed);
@@ -61,7 +61,7 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
-    public void SevenClaimsPayEachDayAndTheSeventhWrapsTheRowToDayZero()
+    public void Seven_claims_pay_each_day_and_the_seventh_wraps_the_row_to_day_zero()
     {
         using var tw = new TestWorld();
         var paid = 0;
@@ -92,7 +92,7 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
-    public void ASecondPressOfTheDayPaysNothingAndNothingIsDueUntilADayHasPassed()
+    public void A_second_press_of_the_day_pays_nothing_and_nothing_is_due_until_a_day_has_passed()
     {
         using var tw = new TestWorld();
         var p = Build(tw);
@@ -128,7 +128,7 @@ public sealed class DailyRewardTests
 
     [Theory]
     [MemberData(nameof(ClaimTimes))]
-    public void TheMenuOpensThePanelWhenTheLastClaimIsADayOldOrNeverHappened(string? stored, bool due, string logged)
+    public void The_menu_opens_the_panel_when_the_last_claim_is_a_day_old_or_never_happened(string? stored, bool due, string logged)
     {
         using var tw = new TestWorld();
         if (stored != null) Prefs.SetString(PrefKeys.sysString, stored);
@@ -147,7 +147,7 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
-    public void ThePanelStaysClosedWhenTheMenuOpensOnAnotherPanel()
+    public void The_panel_stays_closed_when_the_menu_opens_on_another_panel()
     {
         using var tw = new TestWorld();
         var p = Build(tw, open: false);
@@ -161,7 +161,7 @@ public sealed class DailyRewardTests
     [InlineData(7)]
     [InlineData(-1)]
     [InlineData(1000)]
-    public void AClaimedDayOutsideTheRowIsLoggedAndStartsTheRowAgain(int stored)
+    public void A_claimed_day_outside_the_row_is_logged_and_starts_the_row_again(int stored)
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.ClaimedDays, stored);
@@ -174,7 +174,7 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
-    public void AClaimIsWholeBeforeTheCongratulationsAreClosed()
+    public void A_claim_is_whole_before_the_congratulations_are_closed()
     {
         using var tw = new TestWorld();
         var p = Build(tw);
@@ -201,7 +201,7 @@ public sealed class DailyRewardTests
     // The stored form: universal ticks since year 1 with the local marker in the top bits, as negative decimal text.
     [Theory]
     [MemberData(nameof(Moments))]
-    public void AClaimTimeIsStoredAsNegativeDecimalTextOfTheMarkedUniversalTicks(DateTimeOffset local)
+    public void A_claim_time_is_stored_as_negative_decimal_text_of_the_marked_universal_ticks(DateTimeOffset local)
     {
         var text = DailyRewardClock.Pack(local);
         Assert.Matches("^-[0-9]+$", text);

@@ -10,7 +10,7 @@ public sealed class GunPreviewTests
     // allows, whatever size its view model has.
     [Theory]
     [MemberData(nameof(GunCases.EveryGun), MemberType = typeof(GunCases))]
-    public void EveryGunStandsCentredAtACommonSizeWithoutHands(int index)
+    public void Every_gun_stands_centred_at_a_common_size_without_hands(int index)
     {
         using var tw = new TestWorld();
         var place = tw.Build(() =>

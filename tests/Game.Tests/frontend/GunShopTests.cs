@@ -86,11 +86,11 @@ public sealed class GunShopTests
     [InlineData(0f, "0%")]
     [InlineData(50f, "50%")]
     [InlineData(29f, "29%")]
-    public void ABarsLabelIsItsFillTimesAHundredInSinglePrecisionTruncated(float percent, string label) =>
+    public void A_bars_label_is_its_fill_times_a_hundred_in_single_precision_truncated(float percent, string label) =>
         Assert.Equal(label, GunSelectionController.BarLabel(GunSelectionController.BarTarget(percent)));
 
     [Fact]
-    public void OnlyFiftyThreeAndFiftyNineReadBelowThemselves()
+    public void Only_fifty_three_and_fifty_nine_read_below_themselves()
     {
         var off = new List<int>();
         for (var v = 0; v <= 100; v++)
@@ -101,7 +101,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void TheBarsFillAtOneBarASecondAndEndOnTheirTargetsWithTheLongestLabelLeftBelow()
+    public void The_bars_fill_at_one_bar_a_second_and_end_on_their_targets_with_the_longest_label_left_below()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.GunUnlocked(3), 1);
@@ -123,7 +123,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void ANewGunDoesNotStopTheBarsStillMovingForTheLastOne()
+    public void A_new_gun_does_not_stop_the_bars_still_moving_for_the_last_one()
     {
         using var tw = new TestWorld();
         var s = Build(tw);
@@ -140,7 +140,7 @@ public sealed class GunShopTests
     // ---- opening and choosing ----
 
     [Fact]
-    public void AFreshProfileOwnsGunZeroAndShowsEveryOtherGunLocked()
+    public void A_fresh_profile_owns_gun_zero_and_shows_every_other_gun_locked()
     {
         using var tw = new TestWorld();
         var s = Build(tw);
@@ -160,7 +160,7 @@ public sealed class GunShopTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PressingAGunStoresItAsSelectedButOnlyAnOwnedOneAsShown(bool owned)
+    public void Pressing_a_gun_stores_it_as_selected_but_only_an_owned_one_as_shown(bool owned)
     {
         using var tw = new TestWorld();
         if (owned) Prefs.SetInt(PrefKeys.GunUnlocked(2), 1);
@@ -181,7 +181,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void LeavingTheShopOnALockedGunStartsTheNextLevelWithTheLastOwnedOne()
+    public void Leaving_the_shop_on_a_locked_gun_starts_the_next_level_with_the_last_owned_one()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.GunUnlocked(1), 1);
@@ -203,7 +203,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void APressForAGunNotInTheShopIsLoggedAndIgnored()
+    public void A_press_for_a_gun_not_in_the_shop_is_logged_and_ignored()
     {
         using var tw = new TestWorld();
         var s = Build(tw);
@@ -222,7 +222,7 @@ public sealed class GunShopTests
     [InlineData(999, false, 999)]
     [InlineData(5000, true, 4000)]
     [InlineData(-50, false, 0)]
-    public void BuyingWithCoinsTakesThePriceOnlyWhenTheBalanceCoversIt(int balance, bool bought, int left)
+    public void Buying_with_coins_takes_the_price_only_when_the_balance_covers_it(int balance, bool bought, int left)
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, balance);
@@ -247,7 +247,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void TheNotEnoughMessageStaysThreeSecondsAndTheFirstOfTwoPressesToEndHidesIt()
+    public void The_not_enough_message_stays_three_seconds_and_the_first_of_two_presses_to_end_hides_it()
     {
         using var tw = new TestWorld();
         var s = Build(tw);
@@ -265,7 +265,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void ASecondPressOfBuyDoesNotTakeTheCoinsTwice()
+    public void A_second_press_of_buy_does_not_take_the_coins_twice()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, 2500);
@@ -279,7 +279,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void TheRewardedAdUnlocksTheGunOnViewWithoutCoins()
+    public void The_rewarded_ad_unlocks_the_gun_on_view_without_coins()
     {
         using var tw = new TestWorld();
         var s = Build(tw);
@@ -301,7 +301,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void AKillAtAnyFrameOfAPurchaseLeavesBothTheCoinsAndTheGunOrNeither()
+    public void A_kill_at_any_frame_of_a_purchase_leaves_both_the_coins_and_the_gun_or_neither()
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.TotalCash, 3000);
@@ -330,7 +330,7 @@ public sealed class GunShopTests
     }
 
     [Fact]
-    public void PaintGunPutsTheMaterialOnEveryPaintPart()
+    public void PaintGun_puts_the_material_on_every_paint_part()
     {
         using var tw = new TestWorld();
         var s = Build(tw);

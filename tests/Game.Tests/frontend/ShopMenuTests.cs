@@ -20,7 +20,7 @@ public sealed class ShopMenuTests
     }
 
     [Fact]
-    public void TheGunShopInTheMenuShowsTheGunsAtTheCommonSize()
+    public void The_gun_shop_in_the_menu_shows_the_guns_at_the_common_size()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now));
@@ -67,7 +67,7 @@ public sealed class ShopMenuTests
 
     // Bought in the shop, chosen with its button, and the level that follows starts with it.
     [Fact]
-    public void AGunBoughtAndSelectedInTheShopIsTheGunTheNextLevelStartsWith()
+    public void A_gun_bought_and_selected_in_the_shop_is_the_gun_the_next_level_starts_with()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         Prefs.SetInt(PrefKeys.TotalCash, 1500);
@@ -96,7 +96,7 @@ public sealed class ShopMenuTests
     }
 
     [Fact]
-    public void ALockedGunLeftOnViewInTheShopIsNotTheGunTheLevelStartsWith()
+    public void A_locked_gun_left_on_view_in_the_shop_is_not_the_gun_the_level_starts_with()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         var (menu, shop) = OpenGunShop(tw);
@@ -110,7 +110,7 @@ public sealed class ShopMenuTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void TheDailyRewardOpensOnEnteringTheMenuOnlyWhenADayIsDue(bool claimedToday, bool opens)
+    public void The_daily_reward_opens_on_entering_the_menu_only_when_a_day_is_due(bool claimedToday, bool opens)
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         if (claimedToday) Prefs.SetString(PrefKeys.sysString, DailyRewardClock.Pack(DateTimeOffset.Now.AddHours(-2)));
@@ -127,7 +127,7 @@ public sealed class ShopMenuTests
     }
 
     [Fact]
-    public void AReturnFromALevelDoesNotOpenTheDailyReward()
+    public void A_return_from_a_level_does_not_open_the_daily_reward()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         MainMenuController.fromGameplay = true;
@@ -137,7 +137,7 @@ public sealed class ShopMenuTests
     }
 
     [Fact]
-    public void TheShopsAdButtonOffersRewardOneWhichUnlocksTheGunOnView()
+    public void The_shops_ad_button_offers_reward_one_which_unlocks_the_gun_on_view()
     {
         using var tw = new TestWorld(scenes: GameScenes.Register);
         var (_, shop) = OpenGunShop(tw);

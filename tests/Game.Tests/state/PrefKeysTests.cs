@@ -19,7 +19,7 @@ public sealed class PrefKeysTests
     [InlineData("GunPurchased", 4, "Gun4Purchased")]
     [InlineData("GunPurchased", 12, "Gun12Purchased")]
     [InlineData("GunPurchased", 1000, "Gun1000Purchased")]
-    public void CompositeKeys_AreThePrefixAndThePlainDecimalIndex(string builder, int index, string expected)
+    public void Composite_keys_are_the_prefix_and_the_plain_decimal_index(string builder, int index, string expected)
     {
         Assert.Equal(expected, Build(builder, index));
     }
@@ -38,7 +38,7 @@ public sealed class PrefKeysTests
     [InlineData("GunUnlocked", "GunUnlocked", "")]
     [InlineData("PlayerUnlocked", "PlayerUnlocked", "")]
     [InlineData("GunPurchased", "Gun", "Purchased")]
-    public void CachedAndBuiltKeys_Agree_AndCachedOnesAreShared(string builder, string prefix, string suffix)
+    public void Cached_and_built_keys_agree_and_cached_ones_are_shared(string builder, string prefix, string suffix)
     {
         for (var i = 0; i < 3 * PrefKeys.CachedIndexCount; i++)
             Assert.Equal(prefix + i.ToString(CultureInfo.InvariantCulture) + suffix, Build(builder, i));
@@ -49,7 +49,7 @@ public sealed class PrefKeysTests
     }
 
     [Fact]
-    public void NegativeIndex_BuildsAKeyOfItsOwn_InsteadOfTouchingIndexZero()
+    public void Negative_index_builds_a_key_of_its_own_instead_of_touching_index_zero()
     {
         // Swedish writes U+2212 as its minus sign; the key text must not depend on the player's culture.
         var saved = CultureInfo.CurrentCulture;
@@ -87,13 +87,13 @@ public sealed class PrefKeysTests
 
     [Theory]
     [MemberData(nameof(KeyTexts))]
-    public void KeyTexts_AreKeptExactly(string key, string expected)
+    public void Key_texts_are_kept_exactly(string key, string expected)
     {
         Assert.Equal(expected, key);
     }
 
     [Fact]
-    public void NotableDefaults()
+    public void Notable_defaults()
     {
         Assert.Equal(1, PrefKeys.SoundDefault);
         Assert.Equal(1, PrefKeys.MusicDefault);
@@ -105,7 +105,7 @@ public sealed class PrefKeysTests
     }
 
     [Fact]
-    public void EveryKeyIsDistinct_ExceptTheBareProgressPrefix()
+    public void Every_key_is_distinct_except_the_bare_progress_prefix()
     {
         var keys = typeof(PrefKeys).GetFields()
             .Where(f => f.IsLiteral && f.FieldType == typeof(string))

@@ -6,7 +6,7 @@ namespace DeadshotOps.Game.Tests;
 public sealed class BlobShadowTests
 {
     [Fact]
-    public void TheShadowLiesOnTheGroundUnderItsOwnerAndShrinksAsItRises()
+    public void The_shadow_lies_on_the_ground_under_its_owner_and_shrinks_as_it_rises()
     {
         using var tw = new TestWorld();
         var (owner, shadow) = tw.Build(() =>
@@ -36,7 +36,7 @@ public sealed class BlobShadowTests
     }
 
     [Fact]
-    public void SwitchedOffInTheSettingsNoShadowIsDrawn()
+    public void Switched_off_in_the_settings_no_shadow_is_drawn()
     {
         using var tw = new TestWorld();
         var shadow = tw.Build(() =>

@@ -18,7 +18,7 @@ public sealed class DamageArcTests
     [InlineData(-150f, 0f, -90f, -90f)]
     [InlineData(30f, 40f, 90f, 90f)]   // looking down at the floor
     [InlineData(30f, -60f, 0f, 0f)]    // looking up at the sky
-    public void TheArcPointsAtTheSourceOnEachSide(float yaw, float pitch, float sourceAt, float expected)
+    public void The_arc_points_at_the_source_on_each_side(float yaw, float pitch, float sourceAt, float expected)
     {
         using var tw = new TestWorld();
         var view = tw.Build(() => new GameObject("View").transform);
@@ -34,7 +34,7 @@ public sealed class DamageArcTests
     }
 
     [Fact]
-    public void AShooterOnTheRightIsOnTheScreensRightAndOneBehindAtTheBottom()
+    public void A_shooter_on_the_right_is_on_the_screens_right_and_one_behind_at_the_bottom()
     {
         using var tw = new TestWorld();
         var view = tw.Build(() => new GameObject("View").transform);
@@ -46,7 +46,7 @@ public sealed class DamageArcTests
     }
 
     [Fact]
-    public void SeveralSourcesShowSeveralArcsThatFadeInASecond()
+    public void Several_sources_show_several_arcs_that_fade_in_a_second()
     {
         var arcs = new DamageArcs();
         arcs.Report(new Vector3(5f, 0f, 0f), 10f);
@@ -60,7 +60,7 @@ public sealed class DamageArcTests
     }
 
     [Fact]
-    public void MoreSourcesThanSlotsReplaceTheOldestArc()
+    public void More_sources_than_slots_replace_the_oldest_arc()
     {
         var arcs = new DamageArcs();
         for (var i = 0; i < DamageArcs.Capacity + 1; i++) arcs.Report(new Vector3(i * 10f, 0f, 0f), 1f + i * 0.01f);
@@ -77,7 +77,7 @@ public sealed class DamageArcTests
     }
 
     [Fact]
-    public void AnEnemyBulletThatHitsThePlayerPointsBackAtWhereItWasFired()
+    public void An_EnemyBullet_that_hits_the_player_points_back_at_where_it_was_fired()
     {
         using var tw = new TestWorld();
         var (feedback, player) = tw.Build(() =>
@@ -104,7 +104,7 @@ public sealed class DamageArcTests
     }
 
     [Fact]
-    public void TurnedOffInTheSettingsNoArcShows()
+    public void Turned_off_in_the_settings_no_arc_shows()
     {
         using var tw = new TestWorld();
         var feedback = tw.Build(CombatFeedback.Build);

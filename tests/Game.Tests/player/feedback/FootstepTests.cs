@@ -14,11 +14,11 @@ public sealed class FootstepTests
     [InlineData("nodecal", Surface.Concrete)]
     [InlineData("Untagged", Surface.Concrete)]
     [InlineData(null, Surface.Concrete)]
-    public void EachTagHasItsSurfaceAndTheRestSoundLikeConcrete(string? tag, Surface expected) =>
+    public void Each_tag_has_its_surface_and_the_rest_sound_like_concrete(string? tag, Surface expected) =>
         Assert.Equal(expected, FeedbackAudio.SurfaceOf(tag));
 
     [Fact]
-    public void EverySurfaceHasItsOwnStepsAndImpacts()
+    public void Every_surface_has_its_own_steps_and_impacts()
     {
         var seen = new HashSet<AudioClip>();
         for (var s = 0; s < FeedbackAudio.SurfaceCount; s++)
@@ -38,7 +38,7 @@ public sealed class FootstepTests
     [InlineData("water", Surface.Water)]
     [InlineData("glass", Surface.Glass)]
     [InlineData("concrete", Surface.Concrete)]
-    public void ThePlayerWalksRunsAndCrouchesOnTheLoopsOfTheGroundUnderHim(string tag, Surface expected)
+    public void The_player_walks_runs_and_crouches_on_the_loops_of_the_ground_under_him(string tag, Surface expected)
     {
         using var tw = new TestWorld();
         var body = tw.Build(() =>
@@ -58,7 +58,7 @@ public sealed class FootstepTests
     }
 
     [Fact]
-    public void SwitchedOffThePlayerGetsHisOwnLoopsBack()
+    public void Switched_off_the_player_gets_his_own_loops_back()
     {
         using var tw = new TestWorld();
         var (body, walk) = tw.Build(() =>
@@ -76,7 +76,7 @@ public sealed class FootstepTests
     }
 
     [Fact]
-    public void AnEnemyWalkingOnMetalStepsOnMetalAndOneStandingStillMakesNoSound()
+    public void An_enemy_walking_on_metal_steps_on_metal_and_one_standing_still_makes_no_sound()
     {
         using var tw = new TestWorld();
         var (walker, stander) = tw.Build(() =>

@@ -32,11 +32,11 @@ public sealed class FrameEffectsTests
     [InlineData(FrameEffects.ShakeReach * 0.5f, 0.5f)]
     [InlineData(FrameEffects.ShakeReach, 0f)]
     [InlineData(FrameEffects.ShakeReach * 3f, 0f)]
-    public void ABlastShakesLessTheFartherItIs(float distance, float expected) =>
+    public void A_blast_shakes_less_the_farther_it_is(float distance, float expected) =>
         Assert.Equal(expected, FrameEffects.ShakeFor(distance), 3);
 
     [Fact]
-    public void TheShakeAndTheFlashAreSeenOnlyByTheDrawingNeverByTheFightsLogic()
+    public void The_shake_and_the_flash_are_seen_only_by_the_drawing_never_by_the_fights_logic()
     {
         using var tw = new TestWorld();
         var (effects, probe, cam) = tw.Build(() =>
@@ -73,7 +73,7 @@ public sealed class FrameEffectsTests
     }
 
     [Fact]
-    public void SwitchedOffABlastDoesNotShake()
+    public void Switched_off_a_blast_does_not_shake()
     {
         using var tw = new TestWorld();
         var effects = tw.Build(() => new GameObject("Effects").AddComponent<FrameEffects>());

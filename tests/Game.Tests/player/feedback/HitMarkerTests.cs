@@ -3,7 +3,7 @@ namespace DeadshotOps.Game.Tests;
 public sealed class HitMarkerTests
 {
     [Fact]
-    public void EachKindShowsForItsOwnTimeAndThenGoes()
+    public void Each_kind_shows_for_its_own_time_and_then_goes()
     {
         foreach (var kind in new[] { HitKind.Body, HitKind.Head, HitKind.Kill })
         {
@@ -16,7 +16,7 @@ public sealed class HitMarkerTests
     }
 
     [Fact]
-    public void ABodyHitInTheSameBurstDoesNotHideAKillButALaterOneShows()
+    public void A_body_hit_in_the_same_burst_does_not_hide_a_kill_but_a_later_one_shows()
     {
         var m = new HitMarkers();
         m.Report(HitKind.Kill, 1f);
@@ -27,7 +27,7 @@ public sealed class HitMarkerTests
     }
 
     [Fact]
-    public void AStrongerHitReplacesAWeakerOneAtOnce()
+    public void A_stronger_hit_replaces_a_weaker_one_at_once()
     {
         var m = new HitMarkers();
         m.Report(HitKind.Body, 1f);
