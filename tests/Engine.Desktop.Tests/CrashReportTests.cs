@@ -21,7 +21,7 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
-    public void AnUncaughtException_LeavesAReportWithTheLogsTail_AndTheGameSaysWhere()
+    public void An_uncaught_exception_leaves_a_report_with_the_logs_tail_and_the_game_says_where()
     {
         using var log = new LogSink { EchoToConsole = false };
         for (var i = 0; i < LogSink.TailLines + 10; i++) log.Write(LogLevel.Info, "step " + i);
@@ -42,7 +42,7 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAUsableDataFolder_TheReportGoesToTheTempFolder()
+    public void Without_a_usable_data_folder_the_report_goes_to_the_temp_folder()
     {
         var blocker = Path.Combine(dir, "blocker");
         File.WriteAllText(blocker, "a file, not a folder");
@@ -59,7 +59,7 @@ public sealed class CrashReportTests : IDisposable
     }
 
     [Fact]
-    public void TheNextRun_FindsTheReportTheLastRunLeft_ButNotAnOlderOne()
+    public void The_next_run_finds_the_report_the_last_run_left_but_not_an_older_one()
     {
         var lastLog = Path.Combine(dir, "log.1.txt");
         var older = Path.Combine(dir, "crash-20261201T000000Z.txt");

@@ -16,7 +16,7 @@ public sealed class ProfileLockTests : IDisposable
     }
 
     [Fact]
-    public void ASecondGameOnTheSameFolder_SaysSoInOneLine_AndExitsWithItsOwnCode()
+    public void A_second_game_on_the_same_folder_says_so_in_one_line_and_exits_with_its_own_code()
     {
         Assert.Equal(DataFolderLock.Outcome.Taken, DataFolderLock.TryTake(dir, out var held, out _));
         using (held)
@@ -39,7 +39,7 @@ public sealed class ProfileLockTests : IDisposable
     }
 
     [Fact]
-    public void AKilledGame_LeavesNoLockBehind()
+    public void A_killed_game_leaves_no_lock_behind()
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet");
         foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", dir }) psi.ArgumentList.Add(a);
@@ -70,7 +70,7 @@ public sealed class ProfileLockTests : IDisposable
     }
 
     [Fact]
-    public void StaleThrowAwayFolders_AreRemoved_LiveAndFreshOnesAreKept()
+    public void Stale_throw_away_folders_are_removed_live_and_fresh_ones_are_kept()
     {
         string Make(string name, bool withLock, bool old)
         {
@@ -103,7 +103,7 @@ public sealed class ProfileLockTests : IDisposable
     }
 
     [Fact]
-    public void AThrowAwayFolder_IsLockedWhileInUse_AndGoneAfter()
+    public void A_throw_away_folder_is_locked_while_in_use_and_gone_after()
     {
         string path;
         using (var folder = ThrowAwayFolder.Create("demo", dir))
@@ -117,7 +117,7 @@ public sealed class ProfileLockTests : IDisposable
     }
 
     [Fact]
-    public void KilledDuringSaves_EveryProfileAndItsBackupSurvive()
+    public void Killed_during_saves_every_profile_and_its_backup_survive()
     {
         // a few kills keep the suite quick; `--kill-trial 500` runs the long form
         var r = KillTrial.Run(8, Path.Combine(dir, "profile"), static folder =>

@@ -15,7 +15,7 @@ public sealed class LogSinkTests : IDisposable
     private string LogPath => Path.Combine(dir, "log.txt");
 
     [Fact]
-    public void EachRunStartsAFreshLog_AndTheFiveRunsBeforeAreKept()
+    public void Each_run_starts_a_fresh_log_and_the_five_runs_before_are_kept()
     {
         for (var run = 1; run <= 8; run++)
         {
@@ -31,7 +31,7 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
-    public void LinesCarryTheirUtcDateAndTime()
+    public void Lines_carry_their_UTC_date_and_time()
     {
         var at = new DateTime(2026, 12, 26, 1, 2, 3, 456, DateTimeKind.Utc);
         using var log = new LogSink(() => at, () => 0, static (p, m) => new FileStream(p, m, FileAccess.Write, FileShare.ReadWrite)) { EchoToConsole = false };
@@ -82,7 +82,7 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
-    public void AfterAFullDisk_TheLogReopensWithBackOff_AndNotesTheGap()
+    public void After_a_full_disk_the_log_reopens_with_back_off_and_notes_the_gap()
     {
         var disk = new FullDisk();
         var now = 0.0;
@@ -120,7 +120,7 @@ public sealed class LogSinkTests : IDisposable
     }
 
     [Fact]
-    public void TheTail_KeepsTheLastLinesInOrder()
+    public void The_tail_keeps_the_last_lines_in_order()
     {
         using var log = new LogSink { EchoToConsole = false };
         for (var i = 0; i < LogSink.TailLines + 50; i++) log.Write(LogLevel.Info, "line " + i);

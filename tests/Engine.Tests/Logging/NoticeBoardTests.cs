@@ -12,7 +12,7 @@ public sealed class NoticeBoardTests : IDisposable
     }
 
     [Fact]
-    public void ProgressThatCantBeSaved_IsShownInTheGame_ThenGoesAway()
+    public void Progress_that_cant_be_saved_is_shown_in_the_game_then_goes_away()
     {
         var blocker = Path.Combine(dir, "blocker");
         File.WriteAllText(blocker, "a file where the data folder should be");
@@ -36,7 +36,7 @@ public sealed class NoticeBoardTests : IDisposable
     }
 
     [Fact]
-    public void TheSameNoticeTwice_IsShownOnce_AndTheBoardKeepsOnlyTheNewest()
+    public void The_same_notice_twice_is_shown_once_and_the_board_keeps_only_the_newest()
     {
         var now = 0.0;
         var board = new NoticeBoard(() => now);

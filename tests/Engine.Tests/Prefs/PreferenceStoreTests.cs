@@ -19,7 +19,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     [InlineData(-1)]
     [InlineData(0)]
     [InlineData(300)]
-    public void Ints_SurviveARelaunch(int value)
+    public void Ints_survive_a_relaunch(int value)
     {
         using (var store = Open()) store.SetInt("TotalCash", value);
 
@@ -45,7 +45,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
 
     [Theory]
     [MemberData(nameof(FloatBits))]
-    public void Floats_SurviveARelaunchBitForBit(string name, int bits)
+    public void Floats_survive_a_relaunch_bit_for_bit(string name, int bits)
     {
         _ = name;
         using (var store = Open()) store.SetFloat("musicSlider", BitConverter.Int32BitsToSingle(bits));
@@ -74,7 +74,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
 
     [Theory]
     [MemberData(nameof(OddStringNames))]
-    public void Strings_SurviveARelaunch_AsValuesAndAsKeys(string name)
+    public void Strings_survive_a_relaunch_as_values_and_as_keys(string name)
     {
         var text = OddStrings[name];
         using (var store = Open())
@@ -95,7 +95,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Writes_AreVisibleAtOnce_AndKeysCompareExactly(bool memoryOnly)
+    public void Writes_are_visible_at_once_and_keys_compare_exactly(bool memoryOnly)
     {
         using var store = memoryOnly ? new PreferenceStore(null, log) : Open();
 
@@ -155,7 +155,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     [InlineData(Kind.Float, Kind.String)]
     [InlineData(Kind.String, Kind.Int)]
     [InlineData(Kind.String, Kind.Float)]
-    public void ReadingAnotherType_ReturnsTheDefault_AndWarnsOncePerKey(Kind written, Kind read)
+    public void Reading_another_type_returns_the_default_and_warns_once_per_key(Kind written, Kind read)
     {
         using var store = Open();
         WriteAs(store, written, "Gernade");
@@ -174,7 +174,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void WritingAnotherType_ReplacesTheValue_AndWarnsOnce()
+    public void Writing_another_type_replaces_the_value_and_warns_once()
     {
         using (var store = Open())
         {
@@ -193,7 +193,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     // ---- loading ----
 
     [Fact]
-    public void MissingFolder_IsAFreshProfile_AndIsMadeWhenSaving()
+    public void Missing_folder_is_a_fresh_profile_and_is_made_when_saving()
     {
         var folder = Path.Combine(dir, "DeadshotOps", "profile");
         using var store = Open(folder);
@@ -237,7 +237,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
 
     [Theory]
     [MemberData(nameof(UnusableCases))]
-    public void UnusableFile_IsSetAside_AndTheBackupOrAFreshProfileIsUsed(string name, string backup)
+    public void Unusable_file_is_set_aside_and_the_backup_or_a_fresh_profile_is_used(string name, string backup)
     {
         var original = UnusableFiles[name];
         File.WriteAllBytes(PrefsPath, original);
@@ -274,7 +274,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void SettingAside_NeverOverwritesAnEarlierCopy()
+    public void Setting_aside_never_overwrites_an_earlier_copy()
     {
         File.WriteAllText(CorruptPath, "from an earlier launch");
         File.WriteAllText(CorruptPath + "-1", "and another");
@@ -289,7 +289,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void MissingFileBesideAGoodBackup_IsRestoredFromTheBackup()
+    public void Missing_file_beside_a_good_backup_is_restored_from_the_backup()
     {
         File.WriteAllText(BakPath, GoodBackup);
 
@@ -302,7 +302,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void WrongTypedEntries_AreLeftOut_TheRestIsKept_AndTheOriginalIsCopiedAside()
+    public void Wrong_typed_entries_are_left_out_the_rest_is_kept_and_the_original_is_copied_aside()
     {
         const string text = """
             {
@@ -353,7 +353,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
 
     [Theory]
     [MemberData(nameof(HandEdits))]
-    public void HandEditedFiles_LoadWithoutComplaint(string name, string text, int? totalCash)
+    public void Hand_edited_files_load_without_complaint(string name, string text, int? totalCash)
     {
         _ = name;
         File.WriteAllText(PrefsPath, text);
@@ -367,7 +367,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void StaleTempFile_IsIgnoredAndRemoved()
+    public void Stale_temp_file_is_ignored_and_removed()
     {
         File.WriteAllText(PrefsPath, """{"int": {"TotalCash": 5}}""");
         File.WriteAllText(PrefsPath + ".tmp", """{"int": {"TotalCash": 7""");
@@ -382,7 +382,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     // ---- saving ----
 
     [Fact]
-    public void SavedFile_IsSectionedSortedAndReadable()
+    public void Saved_file_is_sectioned_sorted_and_readable()
     {
         using (var store = Open())
         {
@@ -403,7 +403,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void Flush_KeepsThePreviousFileAsTheBackup()
+    public void Flush_keeps_the_previous_file_as_the_backup()
     {
         using var store = Open();
         store.SetInt("TotalCash", 100);
@@ -423,7 +423,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void Tick_SavesOnlyOnceTheFirstUnsavedWriteIsHalfASecondOld()
+    public void Tick_saves_only_once_the_first_unsaved_write_is_half_a_second_old()
     {
         using var store = Open();
         store.Tick(10.0);
@@ -454,7 +454,7 @@ public sealed class PreferenceStoreTests : ProfileFolder
     }
 
     [Fact]
-    public void SaveFailure_WarnsOnce_KeepsTheValues_AndALaterFlushRetries()
+    public void Save_failure_warns_once_keeps_the_values_and_a_later_flush_retries()
     {
         // A regular file where the folder should be: no save can succeed, whoever runs the tests.
         var blocker = Path.Combine(dir, "blocker");

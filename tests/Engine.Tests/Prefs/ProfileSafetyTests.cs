@@ -38,7 +38,7 @@ public sealed class ProfileSafetyTests : ProfileFolder
 
     [Theory]
     [MemberData(nameof(OddEntries))]
-    public void AnythingButAFileUnderTheName_IsSetAsideWithALogLine_TheBackupLoads_AndSavesWork(string kind, string reason)
+    public void Anything_but_a_file_under_the_name_is_set_aside_with_a_log_line_the_backup_loads_and_saves_work(string kind, string reason)
     {
         File.WriteAllText(BakPath, """{"int": {"TotalCash": 900}}""");
         MakeOddEntry(kind);
@@ -63,7 +63,7 @@ public sealed class ProfileSafetyTests : ProfileFolder
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AFolderOrDeadLinkUnderTheBackupsName_IsSetAside_SoSavesKeepWorking(bool folder)
+    public void A_folder_or_dead_link_under_the_backups_name_is_set_aside_so_saves_keep_working(bool folder)
     {
         File.WriteAllText(PrefsPath, """{"int": {"TotalCash": 300}}""");
         if (folder) Directory.CreateDirectory(BakPath);
@@ -81,7 +81,7 @@ public sealed class ProfileSafetyTests : ProfileFolder
     }
 
     [Fact]
-    public void LinkedProfile_StaysALink_AndSavesWriteThroughToItsTarget()
+    public void Linked_profile_stays_a_link_and_saves_write_through_to_its_target()
     {
         var elsewhere = Path.Combine(dir, "synced");
         Directory.CreateDirectory(elsewhere);
@@ -111,14 +111,14 @@ public sealed class ProfileSafetyTests : ProfileFolder
     [InlineData(unchecked((int)0x80070070), SaveFailureCause.DiskFull)]
     [InlineData(30, SaveFailureCause.ReadOnly)]   // EROFS
     [InlineData(5, SaveFailureCause.Other)]       // EIO
-    public void SaveFailures_AreSortedByWhatThePlayerCanDo(int hresult, SaveFailureCause cause)
+    public void SaveFailures_are_sorted_by_what_the_player_can_do(int hresult, SaveFailureCause cause)
     {
         Assert.Equal(cause, SaveFailures.Classify(new IOException("x", hresult)));
         Assert.Equal(SaveFailureCause.ReadOnly, SaveFailures.Classify(new UnauthorizedAccessException()));
     }
 
     [Fact]
-    public void FailingSaves_TellThePlayerOncePerCause_BackOff_AndSayWhenSavingWorksAgain()
+    public void Failing_saves_tell_the_player_once_per_cause_back_off_and_say_when_saving_works_again()
     {
         // a file where the folder should be fails every save, whoever runs the tests
         var blocker = Path.Combine(dir, "blocker");
@@ -163,7 +163,7 @@ public sealed class ProfileSafetyTests : ProfileFolder
     }
 
     [Fact]
-    public void LargeProfile_IsSavedFromASnapshotOffTheMainThread()
+    public void Large_profile_is_saved_from_a_snapshot_off_the_main_thread()
     {
         var big = new string('z', PreferenceStore.BackgroundSaveBytes + 1024);
         using (var first = Open())
@@ -205,7 +205,7 @@ public sealed class ProfileSafetyTests : ProfileFolder
     }
 
     [Fact]
-    public void SmallProfile_IsSavedOnTheSpot()
+    public void Small_profile_is_saved_on_the_spot()
     {
         using var store = Open();
         store.Tick(1.0);
@@ -217,7 +217,7 @@ public sealed class ProfileSafetyTests : ProfileFolder
     }
 
     [Fact]
-    public void LeftoverTempFilesOfAKilledSave_AreRemovedAtStart()
+    public void Leftover_temp_files_of_a_killed_save_are_removed_at_start()
     {
         File.WriteAllText(PrefsPath, """{"int": {"TotalCash": 1}}""");
         File.WriteAllText(BakPath, """{"int": {"TotalCash": 2}}""");
