@@ -128,10 +128,7 @@ public sealed unsafe class BaselineReplay : IDisposable
                         Raylib.ClearBackground(Rl(cam.background));
                         break;
                     case Engine.CameraClearFlags.Depth:
-                        Rlgl.DrawRenderBatchActive();
-                        Rlgl.ColorMask(false, false, false, false);
-                        Rlgl.ClearScreenBuffers();
-                        Rlgl.ColorMask(true, true, true, true);
+                        DepthClear.Now();
                         break;
                 }
                 Raylib.BeginMode3D(dummy);

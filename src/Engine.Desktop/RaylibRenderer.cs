@@ -270,11 +270,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Raylib.ClearBackground(ToRl(state.tintApplied ? state.Tinted(cam.backgroundColor) : cam.backgroundColor));
                 break;
             case CameraClearFlags.Depth:
-                // clear depth only: colour writes off while clearing
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                DepthClear.Now();
                 break;
         }
 

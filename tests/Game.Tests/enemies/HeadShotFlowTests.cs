@@ -6,15 +6,22 @@ namespace DeadshotOps.Game.Tests;
 /// <summary>The head-shot bullet camera from the player's own shot to the enemy's head, with the real parts on both sides.</summary>
 public sealed class HeadShotFlowTests
 {
-    [Fact]
-    public void A_head_shot_from_the_player_flies_the_bullet_into_the_head_and_kills_as_a_head_shot()
+    /// <summary>The player's rig in a level that still wants kills and head-shots, with no spawning of its own.</summary>
+    private static (PlayerKit kit, GameManager gm) HeadShotLevel(TestWorld tw)
     {
-        using var tw = new TestWorld();
         var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
         var gm = PlayerFixtures.DormantLevel(canHeadShot: true);
         gm.LevelEnemies.Add(10);
         gm.LevelHeadShotsCount.Add(3);
         gm.enemiesSpawned = 100;
+        return (kit, gm);
+    }
+
+    [Fact]
+    public void A_head_shot_from_the_player_flies_the_bullet_into_the_head_and_kills_as_a_head_shot()
+    {
+        using var tw = new TestWorld();
+        var (kit, gm) = HeadShotLevel(tw);
         // no level player: the zombie stands where it is put
         var zombie = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(0f, 0f, 9f), Mathf.Euler(0f, 180f, 0f)));
         tw.StepSeconds(1f);
@@ -40,11 +47,7 @@ public sealed class HeadShotFlowTests
     public void A_placed_enemy_under_a_map_object_freezes_itself_not_its_neighbour()
     {
         using var tw = new TestWorld();
-        var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
-        var gm = PlayerFixtures.DormantLevel(canHeadShot: true);
-        gm.LevelEnemies.Add(10);
-        gm.LevelHeadShotsCount.Add(3);
-        gm.enemiesSpawned = 100;
+        var (kit, gm) = HeadShotLevel(tw);
         var map = new GameObject("Enemies");
         var neighbour = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(-6f, 0f, 20f), Mathf.Euler(0f, 180f, 0f), map.transform));
         var target = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(0f, 0f, 9f), Mathf.Euler(0f, 180f, 0f), map.transform));
@@ -64,11 +67,7 @@ public sealed class HeadShotFlowTests
     {
         using var tw = new TestWorld();
         Prefs.SetInt(PrefKeys.AutoShoot, 1);
-        var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
-        var gm = PlayerFixtures.DormantLevel(canHeadShot: true);
-        gm.LevelEnemies.Add(10);
-        gm.LevelHeadShotsCount.Add(3);
-        gm.enemiesSpawned = 100;
+        var (kit, gm) = HeadShotLevel(tw);
         var zombie = tw.Build(() => Component.Instantiate(EnemyTemplates.Zombie, new Vector3(0f, 0f, 9f), Mathf.Euler(0f, 180f, 0f)));
         tw.StepSeconds(1f);
         var button = kit.shots.ShootingButton!;

@@ -77,8 +77,10 @@ internal static class PlayerFixtures
         return true;
     }
 
-    /// <summary>The full player rig standing at <paramref name="feet"/> on a floor, with a minimal screen wired in.</summary>
-    /// <summary>The full rig; it starts with the rifle in hand unless the profile already chose a gun.</summary>
+    /// <summary>
+    /// The full player rig standing at <paramref name="feet"/> on a floor, with a minimal screen wired in; it starts with
+    /// the rifle in hand unless the profile already chose a gun.
+    /// </summary>
     public static PlayerKit Rig(TestWorld tw, Vector3 feet, bool withHud = true)
     {
         if (!Prefs.HasKey(PrefKeys.SelectedGun)) Prefs.SetInt(PrefKeys.SelectedGun, PlayerRig.RifleIndex);
