@@ -129,7 +129,7 @@ public static class SettingsPages
         Label(root, text.Replace(" ", "", StringComparison.Ordinal) + "Caption", Center, new Vector2(x0 + 300f, 262f), new Vector2(600f, 40f), text, 28, Dim, TextAnchor.MiddleLeft, true);
 
     private static void Prompt(Transform root, SettingsPageView view) =>
-        view.promptText = Label(root, "Prompt", Center, new Vector2(0f, -295f), new Vector2(1200f, 36f), "", 22, Dim);
+        view.promptText = Label(root, "Prompt", Center, new Vector2(0f, -440f), new Vector2(1200f, 36f), "", 22, Dim);
 
     // the page may be built hidden (the menu's pages are): look among inactive children too
     private static Text CaptionOf(Button b) => b.GetComponentInChildren<Text>(true)!;

@@ -17,6 +17,19 @@ public class HudLayoutTests
     // the top bar stays in view while a panel is up
     private static readonly string[] TopBar = { "StatusBack", "TimerObject", "CountersBack", "PauseButton" };
 
+    [Fact]
+    public void The_first_level_hint_is_drawn_below_every_panel_that_opens_over_it()
+    {
+        using var tw = LevelEndTests.Level(0, 0);
+        var gm = GameManager.instance!;
+        var hint = gm.Level1Loading!.transform;
+        foreach (var panel in new[] { gm.PausePanel!, gm.MissionCompPanel!, gm.MissionFailPanel!, gm.rewardIntersitialPanal! })
+        {
+            Assert.Same(hint.parent, panel.transform.parent);
+            Assert.True(hint.GetSiblingIndex() < panel.transform.GetSiblingIndex(), "the hint is drawn over " + panel.name);
+        }
+    }
+
     [Theory]
     [InlineData(1920, 1080)]
     [InlineData(1280, 720)]

@@ -106,6 +106,30 @@ public class SettingsInLevelTests
     }
 
     [Fact]
+    public void The_key_prompt_sits_clear_of_every_row_on_both_settings_pages()
+    {
+        var (tw, _) = Level();
+        using (tw)
+        {
+            var overlay = SettingsOverlay.Open();
+            for (var page = 0; page < overlay.pages.Count; page++)
+            {
+                overlay.ShowPage(page);
+                tw.Step();
+                var root = overlay.pages[page].transform;
+                var all = root.GetComponentsInChildren<RectTransform>();
+                var prompt = all.Single(rt => rt.gameObject.name == "Prompt").screenRect;
+                foreach (var rt in all)
+                {
+                    if (rt.transform == root || rt.gameObject.name == "Prompt" || rt.transform.parent?.gameObject.name == "Prompt") continue;
+                    if (rt.GetComponent<Text>() == null && rt.GetComponent<Button>() == null) continue;
+                    Assert.False(prompt.Overlaps(rt.screenRect), "the prompt covers " + rt.gameObject.name + " on page " + page);
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_pause_panel_pauses_the_sound_and_opens_the_settings_which_escape_closes_before_resuming()
     {
         var (tw, _) = Level();

@@ -247,6 +247,8 @@ public static class Hud
 
         // under the top bar, on its own dark strip so it reads on any floor, clear of every panel of the HUD
         var hint = Image(root, "Level1Loading", Top, new Vector2(0f, -200f), new Vector2(1000f, 60f), Shade);
+        // drawn before the pause, end and offer panels, so one that opens over the hint is not crossed by it
+        hint.transform.SetSiblingIndex(h.pausePanel.transform.GetSiblingIndex());
         Label(hint.transform, "Caption", Center, Vector2.Zero, new Vector2(980f, 60f), "WASD to move, mouse to look, left button to fire", 32, Ink);
         h.level1Loading = hint.gameObject;
         h.level1Loading.AddComponent<ControlsHint>();
