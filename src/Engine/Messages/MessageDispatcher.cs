@@ -77,6 +77,9 @@ internal static class MessageDispatcher
         var c = Expression.Parameter(typeof(Component), "c");
         if (withArg != null)
         {
+            // a void method taking exactly the sent type binds directly too (a hit's "Damage" with its float)
+            if (withArg.ReturnType == typeof(void) && !withArg.DeclaringType!.IsValueType && withArg.GetParameters()[0].ParameterType == arg)
+                return (Delegate)BindWithArg.MakeGenericMethod(withArg.DeclaringType, arg!).Invoke(null, new object[] { withArg })!;
             var a = Expression.Parameter(arg!, "a");
             var p = withArg.GetParameters()[0].ParameterType;
             var call = Expression.Call(Expression.Convert(c, withArg.DeclaringType!), withArg, Convert(a, p));
@@ -85,8 +88,8 @@ internal static class MessageDispatcher
         }
         if (without != null)
         {
-            // the common case, a void method without arguments, binds directly: compiling an expression for it costs
-            // about a millisecond each, paid at a level's start for every name it sends
+            // the common case, a void method without arguments, binds directly: compiling an expression costs about a
+            // millisecond each, and the first one in a process tens of milliseconds (a level's first shot stalled on it)
             if (without.ReturnType == typeof(void) && !without.DeclaringType!.IsValueType)
                 return (Action<Component>)BindVoid.MakeGenericMethod(without.DeclaringType).Invoke(null, new object[] { without })!;
             var call = Expression.Call(Expression.Convert(c, without.DeclaringType!), without);
@@ -102,6 +105,15 @@ internal static class MessageDispatcher
     {
         var open = method.CreateDelegate<Action<T>>();
         return c => open((T)(object)c);
+    }
+
+    private static readonly MethodInfo BindWithArg =
+        typeof(MessageDispatcher).GetMethod(nameof(BindWithArgOn), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component, TArg> BindWithArgOn<T, TArg>(MethodInfo method) where T : class
+    {
+        var open = method.CreateDelegate<Action<T, TArg>>();
+        return (c, a) => open((T)(object)c, a);
     }
 
     private static bool Accepts(Type parameter, Type arg) =>

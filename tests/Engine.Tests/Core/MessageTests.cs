@@ -32,19 +32,24 @@ public sealed class MessageTests : IDisposable
     private class BaseReceiver : Behaviour
     {
         public int baseHits, virtualHits;
+        public float taken;
         private void Hit() => baseHits++;
         protected virtual void Ping() => virtualHits += 100;
+        protected virtual void Take(float amount) => taken -= amount;
     }
 
     private sealed class DerivedReceiver : BaseReceiver
     {
         protected override void Ping() => virtualHits++;
+        protected override void Take(float amount) => taken += amount;
     }
 
     private sealed class ValueReceiver : Behaviour
     {
         public int hits;
+        public float taken;
         public int Hit() => ++hits;
+        public float Take(float amount) => taken += amount;
     }
 
     [Fact]
@@ -56,7 +61,10 @@ public sealed class MessageTests : IDisposable
         go.SendMessage("Hit");
         go.SendMessage("Ping");
         go.SendMessage("Hit");
+        go.SendMessage("Take", 2.5f);
+        go.SendMessage("Take", 1);
         Assert.Equal((2, 1, 2), (d.baseHits, d.virtualHits, v.hits));
+        Assert.Equal((3.5f, 3.5f), (d.taken, v.taken));
     }
 
     [Fact]
