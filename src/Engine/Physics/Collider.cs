@@ -13,6 +13,10 @@ public abstract class Collider : Behaviour
 
     internal PhysicsSystem? system;
     internal PhysicsBody? body;
+    // a kinematic body kept, shapes out of the world, while the collider is switched off: a pooled enemy's limb
+    // comes back on the body it had instead of a new one
+    internal PhysicsBody? kept;
+    internal int keptIndex = -1;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal Rigidbody? boundRigidbody;
     internal int physicsId;
@@ -70,7 +74,7 @@ public abstract class Collider : Behaviour
         system.AddCollider(this);
     }
 
-    protected internal override void OnDisable() => system?.RemoveCollider(this, true);
+    protected internal override void OnDisable() => system?.RemoveCollider(this, true, keep: true);
 
     protected internal override void OnDestroy() => system?.RemoveCollider(this, true);
 

@@ -134,7 +134,7 @@ internal enum BodyKind
 /// <summary>One Jitter body and what drives it.</summary>
 internal sealed class PhysicsBody
 {
-    public readonly int id;
+    public int id;
     public readonly BodyKind kind;
     public readonly RigidBody jb;
     /// <summary>Whose pose the body takes: the collider's object for single bodies, the rigid body's for dynamic ones.</summary>

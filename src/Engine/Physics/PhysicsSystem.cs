@@ -120,16 +120,26 @@ public sealed partial class PhysicsSystem : WorldSystem
         pendingColliders.Add(c);
     }
 
-    internal void RemoveCollider(Collider c, bool emitExits)
+    internal void RemoveCollider(Collider c, bool emitExits, bool keep = false)
     {
         c.bindQueued = false;
-        Unbind(c);
+        var b = c.body;
+        if (keep && b != null && b.kind == BodyKind.Kinematic && b.single == c && c is not MeshCollider && b.jb.IsValid && !stepping)
+        {
+            Keep(c, b);
+        }
+        else
+        {
+            Unbind(c);
+            DropKept(c);
+        }
         if (emitExits) DropTriggerPairs(c);
     }
 
     /// <summary>A shape setting, the trigger flag or the mesh changed: rebuild the collider's part of its body.</summary>
     internal void OnColliderChanged(Collider c)
     {
+        DropKept(c);
         if (c.body == null) return;
         Unbind(c);
         AddCollider(c);
@@ -253,7 +263,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else if (rb != null)
             {
-                BindSingle(c, BodyKind.Kinematic, rb);
+                if (c.kept == null || !Restore(c, rb)) BindSingle(c, BodyKind.Kinematic, rb);
             }
             else
             {
@@ -269,6 +279,7 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private void BindSingle(Collider c, BodyKind kind, Rigidbody? rb)
     {
+        DropKept(c);
         var t = c.transform;
         var scale = t.lossyScale;
         c.shapes.Clear();
@@ -327,6 +338,7 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     private void AddToCompound(PhysicsBody body, Collider c)
     {
+        DropKept(c);
         var rbT = body.transform;
         var colT = c.transform;
         shapeBuffer.Clear();

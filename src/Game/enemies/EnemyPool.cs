@@ -115,9 +115,12 @@ public sealed class EnemyPool : WorldSystem
     {
         if (prefab == null) return;
         var stack = Stack(prefab);
+        var physics = world.GetSystem<PhysicsSystem>();
         while (stack.Count < count)
         {
             var go = Build(prefab, prefab.position, prefab.rotation, parked: true);
+            // its limbs' bodies too, so its first life builds none either
+            physics.PrebuildBodies(go);
             stack.Push(go.GetComponent<PooledEnemy>()!);
         }
     }
