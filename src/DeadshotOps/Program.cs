@@ -73,6 +73,8 @@ public static class Program
             stderr.WriteLine("No display found (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or under xvfb-run.");
             return ExitNoDisplay;
         }
+        // every run from here plays a level sooner or later: its sounds are made while the window opens
+        AudioWarmup.Begin();
 
         // both play on throw-away profiles: the player's own is never opened for writing
         if (o.Benchmark && o.Scene == null) return BenchmarkRun.Run(o, stdout);

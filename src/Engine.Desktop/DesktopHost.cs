@@ -227,7 +227,11 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
                 }
                 world.Step((float)dt);
                 frame++;
-                if (frame == 1) Debug.Log("Window ready: " + Platform.ScreenWidth + "x" + Platform.ScreenHeight + ", scene " + world.Scenes.activeScene.name);
+                if (frame == 1)
+                {
+                    Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                        $"Window ready: {Platform.ScreenWidth}x{Platform.ScreenHeight}, scene {world.Scenes.activeScene.name}, first frame drawn {SecondsSinceProcessStart():0.000} s after process start"));
+                }
                 if (frame > warmup) benchFrames++;
             }
             // closed early (or no frame count): the last frame is the one we draw now
@@ -256,6 +260,13 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
         }
 
         void OnShot(string path, bool ok) => shotTaken |= ok && path == run.ScreenshotPath;
+    }
+
+    /// <summary>Wall time since the process started (the runtime's own start-up included).</summary>
+    public static double SecondsSinceProcessStart()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalSeconds;
     }
 
     /// <summary>The game's frame-rate request (Application.targetFrameRate) wins over the stored cap; benchmarks run free.</summary>
