@@ -4,8 +4,9 @@ public enum Space { World, Self }
 
 /// <summary>
 /// Position, rotation and scale in a parent/child hierarchy. Axes: +Z forward, +Y up, +X right;
-/// Euler angles in degrees, applied Z, then X, then Y. World values are cached and recomputed on demand
-/// after any change up the hierarchy.
+/// Euler angles in degrees, applied Z, then X, then Y. World values are cached and worked out when read: a change
+/// marks only the transform itself, and a read finds a stale cache by comparing stamps up the hierarchy, so moving
+/// a parent never walks the children it carries (an enemy's dozens of looks are never touched headless).
 /// </summary>
 public sealed class Transform : Component
 {
@@ -15,7 +16,6 @@ public sealed class Transform : Component
     private Transform? parentTransform;
     private readonly List<Transform> children = new();
 
-    private bool worldDirty = true;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
     private bool inverseDirty = true;
@@ -101,8 +101,18 @@ public sealed class Transform : Component
         var wasActive = gameObject.activeInHierarchy;
 
         parentTransform?.children.Remove(this);
+        if (bodiesBelow > 0)
+        {
+            parentTransform?.BodyBranchChanged(this, false);
+            AddBodiesAbove(parentTransform, -bodiesBelow);
+        }
         parentTransform = newParent;
         newParent?.children.Add(this);
+        if (bodiesBelow > 0)
+        {
+            newParent?.BodyBranchChanged(this, true);
+            AddBodiesAbove(newParent, bodiesBelow);
+        }
 
         if (worldPositionStays)
         {
@@ -150,7 +160,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (worldDirty) Recompute();
+            EnsureWorld();
             return worldMatrix.Translation;
         }
         set
@@ -164,7 +174,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (worldDirty) Recompute();
+            EnsureWorld();
             return worldRot;
         }
         set
@@ -197,7 +207,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (worldDirty) Recompute();
+            EnsureWorld();
             return worldMatrix;
         }
     }
@@ -206,7 +216,7 @@ public sealed class Transform : Component
     {
         get
         {
-            if (worldDirty) Recompute();
+            EnsureWorld();
             if (inverseDirty)
             {
                 if (!Matrix4x4.Invert(worldMatrix, out inverseWorld)) inverseWorld = Matrix4x4.Identity;
@@ -298,6 +308,11 @@ public sealed class Transform : Component
     internal void DetachFromParentForDestroy()
     {
         parentTransform?.children.Remove(this);
+        if (bodiesBelow > 0)
+        {
+            parentTransform?.BodyBranchChanged(this, false);
+            AddBodiesAbove(parentTransform, -bodiesBelow);
+        }
         parentTransform = null;
     }
 
@@ -309,36 +324,118 @@ public sealed class Transform : Component
     // ---- cache ----
 
     /// <summary>
-    /// Bumped by every change to any transform; the physics layer compares it to skip re-syncing bodies
-    /// before a query when nothing has moved.
+    /// Bumped by every change to any transform. A cache found up to date at the current stamp needs no look up the
+    /// hierarchy; the physics layer compares it to skip re-syncing bodies before a query when nothing has moved.
     /// </summary>
-    internal static int changeStamp;
+    internal static long changeStamp;
 
-    /// <summary>Bumped when this transform's world placement may have changed (it or a parent moved).</summary>
-    internal int version;
+    // bumped by each change of this transform's local values or its parent
+    private int localStamp;
+    // bumped by each rebuild of the world cache: a child compares it with the one its own cache was built on
+    private int worldStamp;
+    private int builtLocal = -1;
+    private int builtParent;
+    private long validAt = -1;
 
-    // Invariant: a dirty transform's descendants are all dirty, so marking can stop at a dirty child.
     /// <summary>The physics bodies that follow this transform, chained; each is noted as moved when it changes.</summary>
     internal PhysicsBody? physicsBodies;
+
+    // bodies on this transform and below it: a change walks down only into the branches that carry some, listed
+    // apart so the walk never touches the looks and other children without bodies
+    private int bodiesBelow;
+    private List<Transform>? bodyChildren;
+    private int versionValue;
+    private long notedAt = -1;
+    // bumped whenever a body's owner reads a version, so the next change walks its branch in full again
+    private static long versionReads;
+
+    /// <summary>
+    /// Bumped when this transform's world placement may have changed (it or a parent moved); kept for transforms
+    /// that carry physics bodies (the only ones that read it).
+    /// </summary>
+    internal int version
+    {
+        get
+        {
+            versionReads++;
+            return versionValue;
+        }
+    }
+
+    /// <summary>The physics layer has taken bodies off its moved list: the next change must note them again.</summary>
+    internal static void NoteMovedListDrained() => versionReads++;
+
+    /// <summary>A body was linked to (+1) or unlinked from (-1) this transform.</summary>
+    internal void AddBodies(int delta)
+    {
+        bodiesBelow += delta;
+        if (bodiesBelow == delta || bodiesBelow == 0) parentTransform?.BodyBranchChanged(this, bodiesBelow > 0);
+        AddBodiesAbove(parentTransform, delta);
+    }
+
+    private static void AddBodiesAbove(Transform? from, int delta)
+    {
+        for (var t = from; t != null; t = t.parentTransform)
+        {
+            t.bodiesBelow += delta;
+            // the count crossed zero: the parent gains or loses a branch with bodies
+            if (t.bodiesBelow == delta || t.bodiesBelow == 0) t.parentTransform?.BodyBranchChanged(t, t.bodiesBelow > 0);
+        }
+        // a branch noted before the body came did not note it
+        versionReads++;
+    }
+
+    private void BodyBranchChanged(Transform child, bool carries)
+    {
+        if (carries) (bodyChildren ??= new List<Transform>(2)).Add(child);
+        else bodyChildren?.Remove(child);
+    }
 
     private void MarkDirty()
     {
         changeStamp++;
-        version++;
-        for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
-        if (!worldDirty)
-        {
-            worldDirty = true;
-            inverseDirty = true;
-        }
-        for (var i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (!c.worldDirty) c.MarkDirty();
-        }
+        localStamp++;
+        if (bodiesBelow > 0) NoteBodiesMoved();
     }
 
-    private void Recompute()
+    /// <summary>
+    /// Bumps the version and notes the bodies of this transform and of every branch below it that carries some.
+    /// A walk stops at a transform that has walked its branch since any version was last read: everything below
+    /// it is noted already, with a version newer than the one read.
+    /// </summary>
+    private void NoteBodiesMoved()
+    {
+        versionValue++;
+        for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
+        if (notedAt == versionReads) return;
+        notedAt = versionReads;
+        var branches = bodyChildren;
+        if (branches == null) return;
+        for (var i = 0; i < branches.Count; i++) branches[i].NoteBodiesMoved();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void EnsureWorld()
+    {
+        if (validAt != changeStamp) Validate();
+    }
+
+    private void Validate()
+    {
+        var p = parentTransform;
+        if (p != null)
+        {
+            p.EnsureWorld();
+            if (builtParent != p.worldStamp || builtLocal != localStamp) Recompute(p);
+        }
+        else if (builtLocal != localStamp)
+        {
+            Recompute(null);
+        }
+        validAt = changeStamp;
+    }
+
+    private void Recompute(Transform? p)
     {
         // scale × rotation × translation written out: the rows of the rotation scaled, the translation as the last
         // row (the same numbers the three products give, without their 128 multiplications)
@@ -348,17 +445,19 @@ public sealed class Transform : Component
         local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
         local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
         local.M41 = localPos.X; local.M42 = localPos.Y; local.M43 = localPos.Z;
-        if (parentTransform == null)
+        if (p == null)
         {
             worldMatrix = local;
             worldRot = localRot;
         }
         else
         {
-            worldMatrix = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+            worldMatrix = local * p.worldMatrix;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
+            builtParent = p.worldStamp;
         }
-        worldDirty = false;
+        builtLocal = localStamp;
+        worldStamp++;
         inverseDirty = true;
     }
 }

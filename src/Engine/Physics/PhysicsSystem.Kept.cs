@@ -163,9 +163,7 @@ public sealed partial class PhysicsSystem
         // awake, as a new body starts
         jb.SetActivationState(true);
         AddToList(b);
-        b.owner = this;
-        b.nextOnTransform = t.physicsBodies;
-        t.physicsBodies = b;
+        LinkToTransform(b);
         c.body = b;
         c.boundRigidbody = rb;
         foreach (var s in c.shapes) rayTree.Add(s);

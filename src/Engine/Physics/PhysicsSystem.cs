@@ -32,7 +32,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly List<PhysicsBody> movedBuffer = new();
     // sorted through a span with a cached delegate: a list's Sort with a comparer wraps it in a new delegate per call
     private static readonly Comparison<PhysicsBody> byListIndex = static (a, b) => a.listIndex.CompareTo(b.listIndex);
-    private int syncedStamp = int.MinValue;
+    private long syncedStamp = long.MinValue;
     private bool stepping;
     private bool dispatching;
 
@@ -77,6 +77,9 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     /// <summary>The length of the last physics step (the fixed step).</summary>
     internal float StepSeconds => stepSeconds;
+
+    /// <summary>Single bodies put at a new pose of their transform before a query, so far (diagnostics and tests).</summary>
+    internal long SyncedBodyCount { get; private set; }
 
     /// <summary>Bodies in the simulation (for benchmarks and diagnostics).</summary>
     public int BodyCount => staticBodies.Count + movingBodies.Count + dynamicBodies.Count;
@@ -307,9 +310,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         jb.Tag = body;
         foreach (var s in c.shapes) jb.AddShape(s, MassInertiaUpdateMode.Preserve);
         AddToList(body);
-        body.owner = this;
-        body.nextOnTransform = t.physicsBodies;
-        t.physicsBodies = body;
+        LinkToTransform(body);
         c.body = body;
         c.boundRigidbody = rb;
         foreach (var s in c.shapes) rayTree.Add(s);
@@ -463,8 +464,20 @@ public sealed partial class PhysicsSystem : WorldSystem
 
     internal void NoteMoved(PhysicsBody b) => movedBodies.Add(b);
 
+    /// <summary>Chains a single body on its transform, which notes it as moved from then on.</summary>
+    private void LinkToTransform(PhysicsBody b)
+    {
+        var t = b.transform;
+        b.owner = this;
+        b.nextOnTransform = t.physicsBodies;
+        t.physicsBodies = b;
+        t.AddBodies(1);
+    }
+
     private static void UnlinkFromTransform(PhysicsBody b)
     {
+        // only single bodies are linked (and owned)
+        if (b.owner == null) return;
         var t = b.transform;
         if (ReferenceEquals(t.physicsBodies, b)) t.physicsBodies = b.nextOnTransform;
         else
@@ -478,6 +491,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         b.nextOnTransform = null;
         b.owner = null;
+        t.AddBodies(-1);
     }
 
     /// <summary>
@@ -487,6 +501,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private void SyncMoved(bool moving)
     {
         if (movedBodies.Count == 0) return;
+        Transform.NoteMovedListDrained();
         movedBuffer.Clear();
         var keep = 0;
         for (var i = 0; i < movedBodies.Count; i++)
@@ -561,6 +576,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 }
             }
             c.GetBodyPose(t, out var pos, out var rot);
+            SyncedBodyCount++;
             if (b.kind == BodyKind.Static) SetPose(b.jb, pos, rot);
             else PlaceMoving(b.jb, pos, rot);
             for (var k = 0; k < c.shapes.Count; k++) rayTree.MarkMoved(c.shapes[k]);

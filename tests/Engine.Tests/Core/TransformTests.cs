@@ -127,4 +127,77 @@ public sealed class TransformTests : IDisposable
         Assert.Same(label.gameObject, GameObject.Find("Canvas/Panel/Label"));
         Assert.Same(root, label.root);
     }
+
+    public enum Change { MoveRoot, TurnMiddle, ScaleRoot, MoveRootTwice, ReparentMiddle, DetachLeaf, MoveRootAfterReadingMiddleOnly }
+
+    /// <summary>
+    /// A leaf read once (so its world pose is cached), then a change somewhere above it: every world value read
+    /// afterwards is the product of the local poses as they are now, however the change came.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.MoveRoot)]
+    [InlineData(Change.TurnMiddle)]
+    [InlineData(Change.ScaleRoot)]
+    [InlineData(Change.MoveRootTwice)]
+    [InlineData(Change.ReparentMiddle)]
+    [InlineData(Change.DetachLeaf)]
+    [InlineData(Change.MoveRootAfterReadingMiddleOnly)]
+    public void A_cached_world_pose_follows_any_change_above_it(Change change)
+    {
+        var other = new GameObject("other").transform;
+        other.position = new Vector3(-3, 2, 1);
+        other.eulerAngles = new Vector3(0, 45, 0);
+        var root = new GameObject("root").transform;
+        root.position = new Vector3(1, 0, 0);
+        var middle = new GameObject("middle", root).transform;
+        middle.localPosition = new Vector3(0, 1, 0);
+        var leaf = new GameObject("leaf", middle).transform;
+        leaf.localPosition = new Vector3(0, 0, 2);
+        leaf.localEulerAngles = new Vector3(10, 0, 0);
+        _ = leaf.position;
+        _ = other.position;
+
+        switch (change)
+        {
+            case Change.MoveRoot:
+                root.position = new Vector3(5, 0, 0);
+                break;
+            case Change.TurnMiddle:
+                middle.localEulerAngles = new Vector3(0, 90, 0);
+                break;
+            case Change.ScaleRoot:
+                root.localScale = new Vector3(2, 3, 2);
+                break;
+            case Change.MoveRootTwice:
+                root.position = new Vector3(5, 0, 0);
+                _ = leaf.position;
+                root.position = new Vector3(7, 1, 0);
+                break;
+            case Change.ReparentMiddle:
+                middle.SetParent(other, false);
+                break;
+            case Change.DetachLeaf:
+                leaf.SetParent(null, false);
+                break;
+            default:
+                root.position = new Vector3(5, 0, 0);
+                _ = middle.position;
+                root.eulerAngles = new Vector3(0, 0, 30);
+                break;
+        }
+
+        var expected = Matrix4x4.Identity;
+        var turn = Quaternion.Identity;
+        for (var t = leaf; t != null; t = t.parent)
+        {
+            expected *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) *
+                Matrix4x4.CreateTranslation(t.localPosition);
+            turn = t.localRotation * turn;
+        }
+        Near(expected.Translation, leaf.position);
+        Near(Vector3.TransformNormal(Vector3.UnitZ, expected), leaf.TransformVector(Vector3.UnitZ));
+        Near(Vector3.Transform(Vector3.UnitZ, turn), leaf.forward);
+        Assert.True(Matrix4x4.Invert(expected, out var inverse));
+        Near(Vector3.Transform(Vector3.One, inverse), leaf.InverseTransformPoint(Vector3.One));
+    }
 }

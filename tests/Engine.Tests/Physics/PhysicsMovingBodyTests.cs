@@ -136,6 +136,87 @@ public sealed class PhysicsMovingBodyTests : IDisposable
         Assert.True(zone.stays > 10, "stays: " + zone.stays);
     }
 
+    public enum Mover { Nothing, Root, Joint, LookOnly, OtherEnemy, RootTwiceWithAQueryBetween, NewLimbThenRoot }
+
+    /// <summary>
+    /// Two enemies, each a root with a kinematic body, a joint, a limb on the joint and a look (no collider) on the
+    /// root. Before a query only the bodies whose transforms (or parents) moved since the last one are put at their
+    /// new poses, and the ray finds each limb where its transform is.
+    /// </summary>
+    [Theory]
+    [InlineData(Mover.Nothing, 0)]
+    [InlineData(Mover.Root, 1)]
+    [InlineData(Mover.Joint, 1)]
+    [InlineData(Mover.LookOnly, 0)]
+    [InlineData(Mover.OtherEnemy, 1)]
+    [InlineData(Mover.RootTwiceWithAQueryBetween, 2)]
+    [InlineData(Mover.NewLimbThenRoot, 2)]
+    public void Before_a_query_only_the_bodies_that_moved_are_synced(Mover mover, int synced)
+    {
+        var physics = tw.World.GetSystem<PhysicsSystem>();
+        var (a, b) = tw.Build(() => (Rig("A", 0f), Rig("B", 5f)));
+        tw.Step(3);
+        var aAt = a.limb.transform.position;
+        Assert.True(LimbAt(a.limb, aAt));
+        var before = physics.SyncedBodyCount;
+        BoxCollider? added = null;
+        switch (mover)
+        {
+            case Mover.Root:
+                a.root.position += new Vector3(1f, 0f, 0f);
+                break;
+            case Mover.Joint:
+                a.joint.localEulerAngles = new Vector3(0f, 0f, 90f);
+                break;
+            case Mover.LookOnly:
+                a.look.localPosition += new Vector3(1f, 0f, 0f);
+                break;
+            case Mover.OtherEnemy:
+                b.root.position += new Vector3(0f, 0f, 1f);
+                break;
+            case Mover.RootTwiceWithAQueryBetween:
+                a.root.position += new Vector3(1f, 0f, 0f);
+                Assert.True(LimbAt(a.limb, a.limb.transform.position));
+                a.root.position += new Vector3(1f, 0f, 0f);
+                break;
+            case Mover.NewLimbThenRoot:
+                var second = new GameObject("Second", a.joint);
+                second.transform.localPosition = new Vector3(0f, 0f, 1f);
+                added = second.AddComponent<BoxCollider>();
+                added.size = new Vector3(0.3f);
+                // the query binds the new limb where it stands
+                Assert.True(LimbAt(added, added.transform.position));
+                a.root.position += new Vector3(1f, 0f, 0f);
+                break;
+        }
+        Assert.True(LimbAt(a.limb, a.limb.transform.position), "limb A not where its transform is");
+        Assert.True(LimbAt(b.limb, b.limb.transform.position), "limb B not where its transform is");
+        if (added != null) Assert.True(LimbAt(added, added.transform.position), "the new limb not where its transform is");
+        var moved = Vector3.Distance(aAt, a.limb.transform.position) > 0.5f;
+        if (moved) Assert.False(LimbAt(a.limb, aAt), "limb A still found where it was");
+        Assert.Equal(synced, physics.SyncedBodyCount - before);
+    }
+
+    private static (Transform root, Transform joint, Transform look, BoxCollider limb) Rig(string name, float x)
+    {
+        var enemy = new GameObject(name);
+        enemy.transform.position = new Vector3(x, 0f, 0f);
+        enemy.AddComponent<Rigidbody>().isKinematic = true;
+        var joint = new GameObject("Joint", enemy.transform);
+        joint.transform.localPosition = new Vector3(0f, 1f, 0f);
+        var limb = new GameObject("Limb", joint.transform);
+        limb.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+        var box = limb.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.3f);
+        var look = new GameObject("Look", enemy.transform);
+        look.transform.localPosition = new Vector3(0f, 1.5f, 0f);
+        return (enemy.transform, joint.transform, look.transform, box);
+    }
+
+    /// <summary>Whether a short ray straight down onto <paramref name="at"/> meets <paramref name="limb"/> first.</summary>
+    private static bool LimbAt(BoxCollider limb, Vector3 at) =>
+        Physics.Raycast(at + new Vector3(0f, 1f, 0f), -Vector3.UnitY, out var hit, 1.1f) && hit.collider == limb;
+
     [Fact]
     public void A_crate_dropped_on_a_limb_that_jumped_there_lands_on_it()
     {
