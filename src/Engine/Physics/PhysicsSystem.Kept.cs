@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -22,6 +23,9 @@ public sealed partial class PhysicsSystem
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "RigidBodyId")]
     private static extern ref ulong BodyIdOf(RigidBody body);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
+    private static extern ref DynamicTree.Node[] TreeNodesOf(DynamicTree tree);
+
     /// <summary>Jitter bodies waiting outside the simulation for their colliders (diagnostics and tests).</summary>
     public int KeptBodyCount => keptColliders.Count;
 
@@ -42,6 +46,25 @@ public sealed partial class PhysicsSystem
             if (rb == null || rb.isKinematic) Prebuild(c, rb);
         }
         keptScratch.Clear();
+    }
+
+    /// <summary>
+    /// Makes room now for every body kept or made ahead to come into play at once, so the lists and the query tree
+    /// they join do not grow (and leave their old arrays behind) while a level is played.
+    /// </summary>
+    public void ReserveForKept()
+    {
+        var shapes = 0;
+        foreach (var c in keptColliders) shapes += c.shapes.Count;
+        movingBodies.EnsureCapacity(movingBodies.Count + keptColliders.Count);
+        movedBodies.EnsureCapacity(movingBodies.Count + keptColliders.Count);
+        var all = jworld.DynamicTree.Proxies.Count + shapes;
+        rayTree.Reserve(all);
+        // Jitter's broad-phase tree doubles its node array as proxies join (two nodes a proxy at most): grown
+        // once now, it keeps every node where it is
+        ref var nodes = ref TreeNodesOf(jworld.DynamicTree);
+        var need = 2 * all + 16;
+        if (nodes != null && nodes.Length < need) Array.Resize(ref nodes, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)need));
     }
 
     // The rigid body a collider will belong to once its tree is switched on (enabled ones only, as the bind finds them).

@@ -175,18 +175,7 @@ internal sealed class RayTree
         extra.Clear();
         removed = 0;
         var n = shapes.Count;
-        if (items.Length < n)
-        {
-            var cap = Math.Max(n, items.Length * 3 / 2 + 16);
-            items = new RigidBodyShape[cap];
-            order = new int[cap];
-            itemMin = new Vector3[cap];
-            itemMax = new Vector3[cap];
-            centroid = new Vector3[cap];
-            itemLo = new Vector128<float>[cap];
-            itemHi = new Vector128<float>[cap];
-            nodes = new Node[Math.Max(1, 2 * cap)];
-        }
+        if (items.Length < n) Grow(Math.Max(n, items.Length * 3 / 2 + 16));
         shapes.CopyTo(items);
         // the tail no longer holds removed shapes alive
         if (count > n) Array.Clear(items, n, count - n);
@@ -203,6 +192,30 @@ internal sealed class RayTree
         nodeCount = 0;
         if (n > 0) BuildRange(0, n);
         builtCost = Cost();
+    }
+
+    /// <summary>
+    /// Room for <paramref name="n"/> shapes, taken now (while a level loads and builds what it will bring into
+    /// play) instead of growing step by step as they join; the next ray builds the tree anew in it.
+    /// </summary>
+    public void Reserve(int n)
+    {
+        if (items.Length >= n) return;
+        shapes.EnsureCapacity(n);
+        Grow(n);
+        structureDirty = true;
+    }
+
+    private void Grow(int cap)
+    {
+        items = new RigidBodyShape[cap];
+        order = new int[cap];
+        itemMin = new Vector3[cap];
+        itemMax = new Vector3[cap];
+        centroid = new Vector3[cap];
+        itemLo = new Vector128<float>[cap];
+        itemHi = new Vector128<float>[cap];
+        nodes = new Node[Math.Max(1, 2 * cap)];
     }
 
     private static Vector128<float> Lo(Vector3 v) => Vector128.Create(v.X, v.Y, v.Z, 0f);

@@ -123,6 +123,7 @@ public sealed class EnemyPool : WorldSystem
             physics.PrebuildBodies(go);
             stack.Push(go.GetComponent<PooledEnemy>()!);
         }
+        physics.ReserveForKept();
     }
 
     public GameObject Take(Prefab prefab, Vector3 position, Quaternion rotation)

@@ -123,4 +123,27 @@ public sealed class PhysicsKeptBodyTests : IDisposable
         Assert.Equal(0, System.KeptBodyCount);
         Assert.Equal(0, System.BodyCount);
     }
+
+    [Fact]
+    public void Room_made_for_many_bodies_ahead_leaves_queries_as_they_were_and_takes_them_all_in()
+    {
+        Limb(Vector3.Zero);
+        tw.Step();
+        var parked = new List<GameObject>();
+        for (var i = 1; i <= 40; i++)
+        {
+            var p = Limb(new Vector3(3f * i, 0f, 0f), switchedOff: true);
+            System.PrebuildBodies(p);
+            parked.Add(p);
+        }
+        System.ReserveForKept();
+        Assert.True(HitsAt(0f));
+        Assert.False(HitsAt(3f));
+        foreach (var p in parked) p.SetActive(true);
+        tw.Step();
+        Assert.True(HitsAt(0f));
+        Assert.True(HitsAt(60f));
+        Assert.True(HitsAt(120f));
+        Assert.Equal(41, System.BodyCount);
+    }
 }
