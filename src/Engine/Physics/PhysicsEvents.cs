@@ -114,7 +114,15 @@ public sealed partial class PhysicsSystem
             var pb = bodyB.Position;
             if (NarrowPhase.Overlap(shapeA, shapeB, oa, ob, pa, pb))
             {
-                lock (found) found.Add(new TriggerPair(ca, cb));
+                // the lock only matters when Jitter steps on its worker threads
+                if (owner.MultiThreaded)
+                {
+                    lock (found) found.Add(new TriggerPair(ca, cb));
+                }
+                else
+                {
+                    found.Add(new TriggerPair(ca, cb));
+                }
             }
             return false;
         }

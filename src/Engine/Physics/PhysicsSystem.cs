@@ -504,6 +504,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         Transform.NoteMovedListDrained();
         movedBuffer.Clear();
         var keep = 0;
+        var movingQueued = 0;
         for (var i = 0; i < movedBodies.Count; i++)
         {
             var b = movedBodies[i];
@@ -519,7 +520,8 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else if (moving)
             {
-                b.queued = false;
+                // stays marked until its turn below
+                movingQueued++;
             }
             else
             {
@@ -531,16 +533,37 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             // the moving ones go after the static ones, as in a scan of both lists
             var statics = movedBuffer.Count;
-            for (var i = 0; i < movedBodies.Count; i++)
-            {
-                var b = movedBodies[i];
-                if (b.listIndex >= 0 && b.kind != BodyKind.Static && !b.queued) movedBuffer.Add(b);
-            }
-            movedBodies.Clear();
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer)[..statics].Sort(byListIndex);
             SyncSingles(movedBuffer, 0, statics);
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer)[statics..].Sort(byListIndex);
-            SyncSingles(movedBuffer, statics, movedBuffer.Count);
+            movedBuffer.Clear();
+            if (movingQueued * 8 > movingBodies.Count)
+            {
+                // most of them moved (every limb of an animated crowd): the list itself is in the order wanted, and
+                // walking it beats sorting the moved ones
+                for (var i = 0; i < movingBodies.Count; i++)
+                {
+                    var b = movingBodies[i];
+                    if (!b.queued) continue;
+                    b.queued = false;
+                    SyncSingle(b);
+                }
+                for (var i = 0; i < movedBodies.Count; i++) movedBodies[i].queued = false;
+                movedBodies.Clear();
+                RebuildQueued();
+            }
+            else
+            {
+                for (var i = 0; i < movedBodies.Count; i++)
+                {
+                    var b = movedBodies[i];
+                    if (!b.queued) continue;
+                    b.queued = false;
+                    if (b.listIndex >= 0 && b.kind != BodyKind.Static) movedBuffer.Add(b);
+                }
+                movedBodies.Clear();
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer).Sort(byListIndex);
+                SyncSingles(movedBuffer, 0, movedBuffer.Count);
+            }
         }
         else
         {
@@ -558,30 +581,36 @@ public sealed partial class PhysicsSystem : WorldSystem
             var b = list[i];
             // a body rebuilt by an earlier one's resize is gone from its list
             if (b.listIndex < 0) continue;
-            var t = b.transform;
-            if (t.version == b.syncedVersion) continue;
-            b.syncedVersion = t.version;
-            var m = t.localToWorldMatrix;
-            if (m == b.syncedMatrix) continue;
-            b.syncedMatrix = m;
-            var c = b.single!;
-            var scale = t.lossyScale;
-            if (scale != b.syncedScale)
-            {
-                b.syncedScale = scale;
-                if (!c.TryResize(scale))
-                {
-                    rebuildBuffer.Add(b);
-                    continue;
-                }
-            }
-            c.GetBodyPose(t, out var pos, out var rot);
-            SyncedBodyCount++;
-            if (b.kind == BodyKind.Static) SetPose(b.jb, pos, rot);
-            else PlaceMoving(b.jb, pos, rot);
-            for (var k = 0; k < c.shapes.Count; k++) rayTree.MarkMoved(c.shapes[k]);
+            SyncSingle(b);
         }
         RebuildQueued();
+    }
+
+    /// <summary>Puts a listed single body at its transform's pose, if that changed; a resize that cannot be done in place queues a rebuild.</summary>
+    private void SyncSingle(PhysicsBody b)
+    {
+        var t = b.transform;
+        if (t.version == b.syncedVersion) return;
+        b.syncedVersion = t.version;
+        var m = t.localToWorldMatrix;
+        if (m == b.syncedMatrix) return;
+        b.syncedMatrix = m;
+        var c = b.single!;
+        var scale = t.lossyScale;
+        if (scale != b.syncedScale)
+        {
+            b.syncedScale = scale;
+            if (!c.TryResize(scale))
+            {
+                rebuildBuffer.Add(b);
+                return;
+            }
+        }
+        c.GetBodyPose(t, out var pos, out var rot);
+        SyncedBodyCount++;
+        if (b.kind == BodyKind.Static) SetPose(b.jb, pos, rot);
+        else PlaceMoving(b.jb, pos, rot);
+        for (var k = 0; k < c.shapes.Count; k++) rayTree.MarkMoved(c.shapes[k]);
     }
 
     /// <summary>

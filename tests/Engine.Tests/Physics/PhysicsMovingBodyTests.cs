@@ -144,17 +144,27 @@ public sealed class PhysicsMovingBodyTests : IDisposable
     /// new poses, and the ray finds each limb where its transform is.
     /// </summary>
     [Theory]
-    [InlineData(Mover.Nothing, 0)]
-    [InlineData(Mover.Root, 1)]
-    [InlineData(Mover.Joint, 1)]
-    [InlineData(Mover.LookOnly, 0)]
-    [InlineData(Mover.OtherEnemy, 1)]
-    [InlineData(Mover.RootTwiceWithAQueryBetween, 2)]
-    [InlineData(Mover.NewLimbThenRoot, 2)]
-    public void Before_a_query_only_the_bodies_that_moved_are_synced(Mover mover, int synced)
+    [InlineData(Mover.Nothing, 0, 0)]
+    [InlineData(Mover.Root, 1, 0)]
+    [InlineData(Mover.Joint, 1, 0)]
+    [InlineData(Mover.LookOnly, 0, 0)]
+    [InlineData(Mover.OtherEnemy, 1, 0)]
+    [InlineData(Mover.RootTwiceWithAQueryBetween, 2, 0)]
+    [InlineData(Mover.NewLimbThenRoot, 2, 0)]
+    // among a standing crowd (few moved of many: the moved ones are sorted rather than the whole list walked)
+    [InlineData(Mover.Nothing, 0, 16)]
+    [InlineData(Mover.Root, 1, 16)]
+    [InlineData(Mover.Joint, 1, 16)]
+    [InlineData(Mover.RootTwiceWithAQueryBetween, 2, 16)]
+    [InlineData(Mover.NewLimbThenRoot, 2, 16)]
+    public void Before_a_query_only_the_bodies_that_moved_are_synced(Mover mover, int synced, int crowd)
     {
         var physics = tw.World.GetSystem<PhysicsSystem>();
-        var (a, b) = tw.Build(() => (Rig("A", 0f), Rig("B", 5f)));
+        var (a, b) = tw.Build(() =>
+        {
+            for (var i = 0; i < crowd; i++) Rig("Crowd" + i, -3f - 2f * i);
+            return (Rig("A", 0f), Rig("B", 5f));
+        });
         tw.Step(3);
         var aAt = a.limb.transform.position;
         Assert.True(LimbAt(a.limb, aAt));
