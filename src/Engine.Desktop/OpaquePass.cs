@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace DeadshotOps.Engine.Desktop;
 
 /// <summary>
-/// One camera's opaque meshes and its sky: instanced dynamic batches (round shapes coarse when small on screen),
+/// One camera's opaque meshes and its sky: instanced dynamic batches (meshes with a coarse stand-in drawn with it when small on screen),
 /// then the merged scenery near to far, then the sky dome in what is left. Transparent things met on the way go
 /// to the transparent pass.
 /// </summary>
@@ -13,17 +13,13 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
     private const int RlCullFront = 0;
 
     private readonly Mesh skyDome = MeshBuilder.Sphere("SkyDome", 1f, Shaders.SkyRings, Shaders.SkySlices);
-    private readonly Mesh sphereMesh = Mesh.Sphere, capsuleMesh = Mesh.Capsule, cylinderMesh = Mesh.Cylinder;
-    private readonly Mesh coarseSphere = MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8);
-    private readonly Mesh coarseCapsule = MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2);
-    private readonly Mesh coarseCylinder = MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8);
     private readonly List<OpaqueItem> opaque = new();
     private readonly Matrix4x4[] single = new Matrix4x4[1];
 
     // the instance buffers of each batch, gone with the batch
     private readonly ConditionalWeakTable<RenderBatch, BatchBuffer> buffers = new();
 
-    /// <summary>Bounding radius on screen, in pixels, below which a built-in round shape is drawn coarse.</summary>
+    /// <summary>Bounding radius on screen, in pixels, below which a mesh with a coarse stand-in is drawn with it.</summary>
     private const float LowDetailPixels = 16f;
 
     private readonly record struct OpaqueItem(float key, StaticGroup group);
@@ -34,13 +30,6 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
 
     /// <summary>Pixels per world unit at distance 1 for a window <paramref name="height"/> pixels high.</summary>
     internal static float PixelsPerUnit(int height, float fieldOfView) => height / (2f * MathF.Tan(fieldOfView * (MathF.PI / 360f)));
-
-    /// <summary>The coarse stand-in for a built-in sphere, capsule or cylinder (their triangles are most of a crowd's).</summary>
-    private Mesh? LowDetail(Mesh m) =>
-        ReferenceEquals(m, sphereMesh) ? coarseSphere
-        : ReferenceEquals(m, capsuleMesh) ? coarseCapsule
-        : ReferenceEquals(m, cylinderMesh) ? coarseCylinder
-        : null;
 
     /// <summary>The merged scenery the camera sees, nearest and smallest first, so the early depth test spares the pixels they hide.</summary>
     public void DrawStatics(IReadOnlyList<StaticGroup> statics, int mask)
@@ -137,7 +126,7 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
         var count = 0;
         var bc = mesh.bounds.center;
         var be = mesh.bounds.extents.Length();
-        var coarse = LowDetail(mesh);
+        var coarse = mesh.lowDetail;
         Matrix4x4[]? far = null;
         var farCount = 0;
         if (coarse != null)
@@ -153,7 +142,7 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
             var c = Vector3.Transform(bc, m);
             var radius = be * RenderMath.MaxScale(m);
             if (!state.frustum.Intersects(c, radius)) continue;
-            // a few pixels across, the round shapes lose nothing with a fraction of their triangles
+            // a few pixels across, a shape loses nothing with a fraction of its triangles
             if (far != null && IsSmallOnScreen(radius, Vector3.Distance(c, state.camPos), state.pixelsPerUnit)) far[farCount++] = FrameDrawState.InstanceMatrix(m, r.color);
             else data[count++] = FrameDrawState.InstanceMatrix(m, r.color);
         }

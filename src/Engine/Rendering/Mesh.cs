@@ -72,6 +72,15 @@ public sealed class Mesh
     /// <summary>Local-space box around the vertices.</summary>
     public Bounds bounds => localBounds;
 
+    /// <summary>
+    /// The same shape with fewer triangles, drawn instead when the mesh is only a few pixels across on screen;
+    /// null draws this mesh at every size.
+    /// </summary>
+    public Mesh? lowDetail { get; set; }
+
+    /// <summary>Refuses edits from now on: for a mesh many renderers share, which one of them must not change for all.</summary>
+    public void MarkReadOnly() => isReadOnly = true;
+
     public void MarkChanged()
     {
         if (!Writable()) return;
@@ -209,9 +218,10 @@ public sealed class Mesh
 
     // Lazy so parallel worlds (tests) always see one instance per shape: batching compares by reference.
     private static readonly Lazy<Mesh> cube = new(() => Shared(MeshBuilder.Box("Cube", Vector3.One)));
-    private static readonly Lazy<Mesh> sphere = new(() => Shared(MeshBuilder.Sphere("Sphere", 0.5f, 12, 16)));
-    private static readonly Lazy<Mesh> cylinder = new(() => Shared(MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16)));
-    private static readonly Lazy<Mesh> capsule = new(() => Shared(MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 6)));
+    // the round shapes carry coarse stand-ins: their triangles are most of a crowd's
+    private static readonly Lazy<Mesh> sphere = new(() => Shared(MeshBuilder.Sphere("Sphere", 0.5f, 12, 16), MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8)));
+    private static readonly Lazy<Mesh> cylinder = new(() => Shared(MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16), MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8)));
+    private static readonly Lazy<Mesh> capsule = new(() => Shared(MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 6), MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2)));
     private static readonly Lazy<Mesh> plane = new(() => Shared(MeshBuilder.Plane("Plane", 10f, 10f)));
     private static readonly Lazy<Mesh> quad = new(() => Shared(MeshBuilder.Quad("Quad")));
 
@@ -233,8 +243,13 @@ public sealed class Mesh
     /// <summary>A 1×1 square in XY facing −Z (towards a camera that looks along +Z).</summary>
     public static Mesh Quad => quad.Value;
 
-    private static Mesh Shared(Mesh m)
+    private static Mesh Shared(Mesh m, Mesh? coarse = null)
     {
+        if (coarse != null)
+        {
+            coarse.isReadOnly = true;
+            m.lowDetail = coarse;
+        }
         m.isReadOnly = true;
         return m;
     }

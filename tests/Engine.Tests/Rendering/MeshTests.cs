@@ -48,6 +48,40 @@ public sealed class MeshTests
         Assert.Equal(z, size.Z, 2);
     }
 
+    [Theory]
+    [InlineData("Sphere", true)]
+    [InlineData("Cylinder", true)]
+    [InlineData("Capsule", true)]
+    [InlineData("Cube", false)]
+    [InlineData("Plane", false)]
+    [InlineData("Quad", false)]
+    public void Round_shapes_carry_a_coarse_stand_in_of_their_size_and_flat_ones_none(string name, bool round)
+    {
+        var m = Shape(name);
+        if (!round)
+        {
+            Assert.Null(m.lowDetail);
+            return;
+        }
+        var coarse = m.lowDetail!;
+        Assert.True(coarse.IsValid(out var problem), problem);
+        Assert.InRange(coarse.triangleCount, 1, m.triangleCount / 2);
+        Assert.Equal(m.bounds.size.X, coarse.bounds.size.X, 2);
+        Assert.Equal(m.bounds.size.Y, coarse.bounds.size.Y, 2);
+        Assert.True(coarse.isReadOnly, "shared like the shape itself");
+    }
+
+    [Fact]
+    public void A_mesh_marked_read_only_refuses_edits_like_a_built_in_one()
+    {
+        using var tw = new Testing.TestWorld();
+        var m = MeshBuilder.Box("Shared box", Vector3.One);
+        m.MarkReadOnly();
+        m.triangles = new[] { 0, 1, 2 };
+        Assert.Equal(12, m.triangleCount);
+        Assert.True(tw.Logged("cannot be edited", LogLevel.Error));
+    }
+
     [Fact]
     public void Built_in_shapes_refuse_edits_with_an_error()
     {

@@ -84,7 +84,7 @@ public sealed class EnemyTemplateTests
         static HashSet<Mesh> Meshes(GameObject go) => Looks(go).Select(r => r.mesh!).ToHashSet();
 
         Assert.True(Materials(s1).SetEquals(Materials(s2)), "two soldiers draw with the very same materials");
-        Assert.True(Meshes(s1).IsSubsetOf(new[] { Mesh.Cube, Mesh.Sphere, Mesh.Capsule, Mesh.Cylinder }), "only the shared primitives");
+        Assert.True(Meshes(s1).SetEquals(Meshes(s2)), "two soldiers draw the very same meshes: their merged pieces are made once");
         Assert.Empty(Materials(s1).Intersect(Materials(z)));
         // a modest number of looks: each one is one instanced call for all enemies
         Assert.InRange(Materials(s1).Count, 3, 10);

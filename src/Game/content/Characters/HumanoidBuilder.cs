@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace DeadshotOps.Game;
 
 /// <summary>The joints of a built humanoid, each a pivot whose local rotation the pose driver sets.</summary>
@@ -206,4 +208,128 @@ internal static class Humanoid
     public static MeshRenderer Limb(Transform parent, Material material, float top, float length, float diameter, float depth = -1f) =>
         Look(parent, Mesh.Capsule, material, new Vector3(0f, top - length * 0.5f, 0f),
             new Vector3(diameter, length * 0.5f, depth > 0f ? depth : diameter));
+}
+
+/// <summary>One drawn primitive of a look: a shared mesh placed in its joint's space.</summary>
+internal readonly record struct LookPart(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 size)
+{
+    /// <summary>The placement as a transform with these local values would make it.</summary>
+    public Matrix4x4 local => Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+}
+
+/// <summary>
+/// A humanoid's drawn parts, gathered per joint and material and built as one renderer each: a soldier is some
+/// forty primitives but half as many renderers and transforms. Every build of a look gets the very same merged
+/// meshes, so a crowd still draws in one instanced call per merged piece; a part alone on its joint in its
+/// material keeps its shared primitive (and its batch with every other such part).
+/// </summary>
+internal sealed class LookSet
+{
+    // merged geometry by the parts it was made of: every soldier's torso is the same mesh
+    private static readonly ConcurrentDictionary<PartsKey, Mesh> merged = new();
+
+    private readonly List<Group> groups = new();
+
+    private sealed class Group(Transform joint, Material material)
+    {
+        public readonly Transform joint = joint;
+        public readonly Material material = material;
+        public readonly List<LookPart> parts = new();
+    }
+
+    /// <summary>A primitive under a joint; <paramref name="size"/> is the unit mesh's scale (as <see cref="Humanoid.Look"/>).</summary>
+    public void Add(Transform joint, Mesh mesh, Material material, Vector3 position, Vector3 size, Vector3? euler = null)
+    {
+        var rotation = euler is { } e ? Mathf.FromEuler(e) : Quaternion.Identity;
+        GroupOf(joint, material).parts.Add(new LookPart(mesh, position, rotation, size));
+    }
+
+    /// <summary>A capsule of a given length and diameter along the joint's Y axis (as <see cref="Humanoid.Limb"/>).</summary>
+    public void Limb(Transform joint, Material material, float top, float length, float diameter, float depth = -1f) =>
+        Add(joint, Mesh.Capsule, material, new Vector3(0f, top - length * 0.5f, 0f),
+            new Vector3(diameter, length * 0.5f, depth > 0f ? depth : diameter));
+
+    /// <summary>Makes the renderers, in the order their joint and material first came, and forgets the parts.</summary>
+    public void Build()
+    {
+        foreach (var g in groups)
+        {
+            var go = new GameObject("look", g.joint);
+            var r = go.AddComponent<MeshRenderer>();
+            if (g.parts.Count == 1)
+            {
+                // placed exactly as a lone primitive always was
+                var only = g.parts[0];
+                go.transform.SetLocalPositionAndRotation(only.position, only.rotation);
+                go.transform.localScale = only.size;
+                r.mesh = only.mesh;
+            }
+            else r.mesh = Merged(g.parts, g.material.name + " " + g.joint.name);
+            r.material = g.material;
+        }
+        groups.Clear();
+    }
+
+    /// <summary>The one mesh of these parts in their joint's space, made on first use; with a coarse stand-in when any part has one.</summary>
+    internal static Mesh Merged(List<LookPart> parts, string name)
+    {
+        var key = new PartsKey(parts.ToArray());
+        if (merged.TryGetValue(key, out var mesh)) return mesh;
+        return merged.GetOrAdd(key, k => Combine(k.parts, name));
+    }
+
+    private static Mesh Combine(LookPart[] parts, string name)
+    {
+        var fine = new CombineInstance[parts.Length];
+        var coarse = new CombineInstance[parts.Length];
+        var anyCoarse = false;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            fine[i] = new CombineInstance(p.mesh, p.local, Color.white);
+            anyCoarse |= p.mesh.lowDetail != null;
+            coarse[i] = new CombineInstance(p.mesh.lowDetail ?? p.mesh, p.local, Color.white);
+        }
+        var mesh = Plain(Mesh.Combine(fine, name));
+        if (anyCoarse) mesh.lowDetail = Plain(Mesh.Combine(coarse, name + " (coarse)"));
+        mesh.MarkReadOnly();
+        return mesh;
+    }
+
+    // white vertex colours are what no colours draw as: one attribute less for every vertex
+    private static Mesh Plain(Mesh m)
+    {
+        m.colors = Array.Empty<Color>();
+        m.MarkReadOnly();
+        return m;
+    }
+
+    private Group GroupOf(Transform joint, Material material)
+    {
+        foreach (var g in groups)
+        {
+            if (ReferenceEquals(g.joint, joint) && ReferenceEquals(g.material, material)) return g;
+        }
+        var added = new Group(joint, material);
+        groups.Add(added);
+        return added;
+    }
+
+    private sealed class PartsKey : IEquatable<PartsKey>
+    {
+        public readonly LookPart[] parts;
+        private readonly int hash;
+
+        public PartsKey(LookPart[] parts)
+        {
+            this.parts = parts;
+            var h = new HashCode();
+            foreach (var p in parts) h.Add(p);
+            hash = h.ToHashCode();
+        }
+
+        public bool Equals(PartsKey? other) => other != null && hash == other.hash && parts.AsSpan().SequenceEqual(other.parts);
+        public override bool Equals(object? obj) => Equals(obj as PartsKey);
+        public override int GetHashCode() => hash;
+    }
 }

@@ -1,0 +1,177 @@
+using DeadshotOps.Engine;
+using DeadshotOps.Engine.Testing;
+
+namespace DeadshotOps.Game.Tests;
+
+public sealed class EnemyLookTests
+{
+    public static TheoryData<string> Kinds() => new() { "Terrorist", "Zombie" };
+
+    private static Prefab Template(string kind) => kind == "Terrorist" ? EnemyTemplates.Terrorist : EnemyTemplates.Zombie;
+
+    private static Prefab Ragdoll(string kind) => kind == "Terrorist" ? EnemyTemplates.TerroristRagdoll : EnemyTemplates.ZombieRagdoll;
+
+    // the body's own look: not the ground shadow, with the switched-off muzzle flash
+    private static List<MeshRenderer> Looks(GameObject go) =>
+        go.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GetComponent<BlobShadow>() == null).ToList();
+
+    /// <summary>A two-bone fixture: an arm turned and moved off the root, a leg beside it.</summary>
+    private sealed record Fixture(Transform arm, Transform leg, Material cloth, Material skin);
+
+    private static Fixture Bones()
+    {
+        var root = new GameObject("Root");
+        root.transform.position = new Vector3(4f, 0f, -2f);
+        var arm = Humanoid.Node("UpperArmL", root.transform, new Vector3(-0.25f, 1.44f, 0f));
+        arm.localRotation = Mathf.Euler(-30f, 15f, 10f);
+        var leg = Humanoid.Node("ThighL", root.transform, new Vector3(-0.1f, 0.9f, 0f));
+        return new Fixture(arm, leg, new Material("Cloth", Color.gray), new Material("Skin", Color.white));
+    }
+
+    // the parts of the fixture's look, in the order they are added
+    private static readonly (string joint, string material, Mesh mesh, Vector3 position, Vector3 size, Vector3? euler)[] FixtureParts =
+    {
+        ("arm", "cloth", Mesh.Capsule, new Vector3(0f, -0.135f, 0f), new Vector3(0.115f, 0.165f, 0.115f), null),
+        ("arm", "skin", Mesh.Cube, new Vector3(0f, -0.3f, 0f), new Vector3(0.08f, 0.09f, 0.09f), null),
+        ("arm", "cloth", Mesh.Sphere, new Vector3(0f, 0.01f, 0f), new Vector3(0.17f, 0.12f, 0.17f), new Vector3(0f, 0f, 38f)),
+        ("arm", "cloth", Mesh.Cube, new Vector3(0.02f, -0.2f, 0.06f), new Vector3(0.11f, 0.1f, 0.04f), new Vector3(15f, 0f, 0f)),
+        ("leg", "cloth", Mesh.Capsule, new Vector3(0f, -0.195f, 0f), new Vector3(0.16f, 0.235f, 0.16f), null),
+    };
+
+    private static void Dress(Fixture f)
+    {
+        var looks = new LookSet();
+        foreach (var p in FixtureParts)
+        {
+            looks.Add(p.joint == "arm" ? f.arm : f.leg, p.mesh, p.material == "cloth" ? f.cloth : f.skin, p.position, p.size, p.euler);
+        }
+        looks.Build();
+    }
+
+    /// <summary>Where a part's vertices stand in the world when it hangs under its joint as a primitive of its own.</summary>
+    private static IEnumerable<Vector3> OwnPlace(Transform joint, Mesh mesh, Vector3 position, Vector3 size, Vector3? euler)
+    {
+        var local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(euler is { } e ? Mathf.FromEuler(e) : Quaternion.Identity)
+            * Matrix4x4.CreateTranslation(position);
+        var world = local * joint.localToWorldMatrix;
+        return mesh.vertices.Select(v => Vector3.Transform(v, world));
+    }
+
+    private static void AssertSamePlaces(IEnumerable<Vector3> expected, IEnumerable<Vector3> actual)
+    {
+        var e = expected.ToList();
+        var a = actual.ToList();
+        Assert.Equal(e.Count, a.Count);
+        for (var i = 0; i < e.Count; i++) Assert.True(Vector3.Distance(e[i], a[i]) < 1e-5f, "vertex " + i + " is at " + a[i] + ", not " + e[i]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_merged_look_keeps_every_parts_place_and_material_and_follows_its_bone(bool boneMovedAfter)
+    {
+        using var tw = new TestWorld();
+        var f = tw.Build(() =>
+        {
+            var f = Bones();
+            Dress(f);
+            return f;
+        });
+        if (boneMovedAfter)
+        {
+            // the pose driver turns the joint: the merged piece goes with it, as each part did
+            f.arm.localRotation = Mathf.Euler(70f, -20f, 5f);
+            f.arm.parent!.position += new Vector3(1f, 0f, 3f);
+        }
+
+        var onArm = f.arm.GetComponentsInChildren<MeshRenderer>();
+        Assert.Equal(2, onArm.Length);
+        var cloth = Assert.Single(onArm, r => r.material == f.cloth);
+        var clothParts = FixtureParts.Where(p => p.joint == "arm" && p.material == "cloth").ToList();
+        var expected = clothParts.SelectMany(p => OwnPlace(f.arm, p.mesh, p.position, p.size, p.euler));
+        AssertSamePlaces(expected, cloth.mesh!.vertices.Select(v => Vector3.Transform(v, cloth.transform.localToWorldMatrix)));
+        Assert.Equal(clothParts.Sum(p => p.mesh.triangleCount), cloth.mesh.triangleCount);
+
+        // normals in the joint's space, unit length, as each part's shape gave them
+        var sphere = clothParts.FindIndex(p => p.mesh == Mesh.Sphere);
+        var offset = clothParts.Take(sphere).Sum(p => p.mesh.vertexCount);
+        var p0 = clothParts[sphere];
+        var toJoint = Matrix4x4.CreateScale(p0.size) * Matrix4x4.CreateFromQuaternion(Mathf.FromEuler(p0.euler!.Value));
+        Matrix4x4.Invert(toJoint, out var inv);
+        for (var i = 0; i < Mesh.Sphere.vertexCount; i += 17)
+        {
+            var want = Vector3.Normalize(Vector3.TransformNormal(Mesh.Sphere.normals[i], Matrix4x4.Transpose(inv)));
+            Assert.True(Vector3.Distance(want, cloth.mesh.normals[offset + i]) < 1e-4f, "normal " + i);
+        }
+    }
+
+    [Fact]
+    public void Parts_on_different_bones_or_in_different_materials_stay_apart_and_a_lone_part_keeps_its_primitive()
+    {
+        using var tw = new TestWorld();
+        var f = tw.Build(() =>
+        {
+            var f = Bones();
+            Dress(f);
+            return f;
+        });
+
+        // the leg's capsule shares the cloth but not the bone: a renderer of its own, under the leg
+        var leg = Assert.Single(f.leg.GetComponentsInChildren<MeshRenderer>());
+        Assert.Same(Mesh.Capsule, leg.mesh);
+        Assert.Same(f.cloth, leg.material);
+        Assert.Same(f.leg, leg.transform.parent);
+        var part = FixtureParts[4];
+        Assert.Equal(part.position, leg.transform.localPosition);
+        Assert.Equal(part.size, leg.transform.localScale);
+        AssertSamePlaces(OwnPlace(f.leg, part.mesh, part.position, part.size, part.euler),
+            leg.mesh!.vertices.Select(v => Vector3.Transform(v, leg.transform.localToWorldMatrix)));
+
+        // the hand's skin shares the bone but not the material: still the shared cube, in the batch of every cube
+        var hand = Assert.Single(f.arm.GetComponentsInChildren<MeshRenderer>(), r => r.material == f.skin);
+        Assert.Same(Mesh.Cube, hand.mesh);
+        Assert.Same(f.arm, hand.transform.parent);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_copy_of_an_enemy_draws_the_same_merged_pieces_one_per_joint_and_material(string kind)
+    {
+        using var tw = new TestWorld();
+        var (a, b) = tw.Build(() => (
+            Component.Instantiate(Template(kind), Vector3.Zero, Quaternion.Identity),
+            Component.Instantiate(Template(kind), new Vector3(5f, 0f, 2f), Quaternion.Identity)));
+
+        var looksA = Looks(a);
+        var looksB = Looks(b);
+        Assert.Equal(looksA.Select(r => (r.mesh, r.material)), looksB.Select(r => (r.mesh, r.material)));
+        // one renderer per joint and material: nothing left to merge
+        Assert.Equal(looksA.Count, looksA.Select(r => (r.transform.parent, r.material)).Distinct().Count());
+        var merged = looksA.Where(r => r.mesh != Mesh.Cube && r.mesh != Mesh.Sphere && r.mesh != Mesh.Capsule && r.mesh != Mesh.Cylinder).ToList();
+        Assert.NotEmpty(merged);
+        Assert.All(merged, r =>
+        {
+            // the merged piece sits on its joint itself, and far away it draws a coarse stand-in of itself
+            Assert.Equal(Matrix4x4.Identity, Matrix4x4.CreateScale(r.transform.localScale) * Matrix4x4.CreateFromQuaternion(r.transform.localRotation)
+                * Matrix4x4.CreateTranslation(r.transform.localPosition));
+            Assert.True(r.mesh!.isReadOnly, r.mesh.name + " is shared by every copy");
+            if (r.mesh.lowDetail is { } coarse) Assert.True(coarse.triangleCount < r.mesh.triangleCount, r.mesh.name);
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_ragdoll_wears_the_very_pieces_of_the_live_enemy(string kind)
+    {
+        using var tw = new TestWorld();
+        var (live, ragdoll) = tw.Build(() => (
+            Component.Instantiate(Template(kind), Vector3.Zero, Quaternion.Identity),
+            Component.Instantiate(Ragdoll(kind), new Vector3(5f, 0f, 0f), Quaternion.Identity)));
+
+        static List<(Mesh?, Material?)> Pieces(GameObject go) => Looks(go).Select(r => (r.mesh, r.material))
+            .OrderBy(p => p.mesh!.name).ThenBy(p => p.material!.name).ToList();
+        Assert.Equal(Pieces(live), Pieces(ragdoll));
+        // every piece went to a loose body; none stays on the switched-off skeleton
+        Assert.All(Looks(ragdoll).Where(r => r.gameObject.name != "MuzzleFlash"), r => Assert.True(r.gameObject.activeInHierarchy, r.mesh!.name));
+    }
+}
