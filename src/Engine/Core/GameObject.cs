@@ -30,7 +30,7 @@ public sealed class GameObject : EngineObject
     {
         World = world;
         objectName = name;
-        transform = new Transform();
+        transform = new Transform(world.transformClock);
         transform.Attach(this);
         components.Add(transform);
         world.Register(this);

@@ -21,7 +21,10 @@ public sealed class Transform : Component
     private bool inverseDirty = true;
     private Matrix4x4 inverseWorld = Matrix4x4.Identity;
 
-    internal Transform() { }
+    internal Transform(TransformClock clock) => this.clock = clock;
+
+    // the world's count of transform changes: every transform of a world shares it, and one world runs on one thread
+    private readonly TransformClock clock;
 
     public Transform? parent
     {
@@ -323,11 +326,6 @@ public sealed class Transform : Component
 
     // ---- cache ----
 
-    /// <summary>
-    /// Bumped by every change to any transform. A cache found up to date at the current stamp needs no look up the
-    /// hierarchy; the physics layer compares it to skip re-syncing bodies before a query when nothing has moved.
-    /// </summary>
-    internal static long changeStamp;
 
     // bumped by each change of this transform's local values or its parent
     private int localStamp;
@@ -346,8 +344,6 @@ public sealed class Transform : Component
     private List<Transform>? bodyChildren;
     private int versionValue;
     private long notedAt = -1;
-    // bumped whenever a body's owner reads a version, so the next change walks its branch in full again
-    private static long versionReads;
 
     /// <summary>
     /// Bumped when this transform's world placement may have changed (it or a parent moved); kept for transforms
@@ -357,13 +353,10 @@ public sealed class Transform : Component
     {
         get
         {
-            versionReads++;
+            clock.versionReads++;
             return versionValue;
         }
     }
-
-    /// <summary>The physics layer has taken bodies off its moved list: the next change must note them again.</summary>
-    internal static void NoteMovedListDrained() => versionReads++;
 
     /// <summary>A body was linked to (+1) or unlinked from (-1) this transform.</summary>
     internal void AddBodies(int delta)
@@ -373,7 +366,7 @@ public sealed class Transform : Component
         AddBodiesAbove(parentTransform, delta);
     }
 
-    private static void AddBodiesAbove(Transform? from, int delta)
+    private void AddBodiesAbove(Transform? from, int delta)
     {
         for (var t = from; t != null; t = t.parentTransform)
         {
@@ -382,7 +375,7 @@ public sealed class Transform : Component
             if (t.bodiesBelow == delta || t.bodiesBelow == 0) t.parentTransform?.BodyBranchChanged(t, t.bodiesBelow > 0);
         }
         // a branch noted before the body came did not note it
-        versionReads++;
+        clock.versionReads++;
     }
 
     private void BodyBranchChanged(Transform child, bool carries)
@@ -393,7 +386,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        changeStamp++;
+        clock.changes++;
         localStamp++;
         if (bodiesBelow > 0) NoteBodiesMoved();
     }
@@ -407,8 +400,8 @@ public sealed class Transform : Component
     {
         versionValue++;
         for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
-        if (notedAt == versionReads) return;
-        notedAt = versionReads;
+        if (notedAt == clock.versionReads) return;
+        notedAt = clock.versionReads;
         var branches = bodyChildren;
         if (branches == null) return;
         for (var i = 0; i < branches.Count; i++) branches[i].NoteBodiesMoved();
@@ -417,7 +410,7 @@ public sealed class Transform : Component
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
     {
-        if (validAt != changeStamp) Validate();
+        if (validAt != clock.changes) Validate();
     }
 
     private void Validate()
@@ -432,7 +425,7 @@ public sealed class Transform : Component
         {
             Recompute(null);
         }
-        validAt = changeStamp;
+        validAt = clock.changes;
     }
 
     private void Recompute(Transform? p)
@@ -460,4 +453,21 @@ public sealed class Transform : Component
         worldStamp++;
         inverseDirty = true;
     }
+}
+
+/// <summary>The counts one world's transforms share (see <see cref="Transform"/>'s cache).</summary>
+internal sealed class TransformClock
+{
+    /// <summary>
+    /// Bumped by every change to any transform of the world. A cache found up to date at the current count needs no
+    /// look up the hierarchy; the physics layer compares it to skip re-syncing bodies before a query when nothing
+    /// has moved.
+    /// </summary>
+    public long changes;
+
+    /// <summary>
+    /// Bumped whenever a body's owner reads a transform's version or takes bodies off its moved list, so the next
+    /// change walks its branch in full again.
+    /// </summary>
+    public long versionReads;
 }

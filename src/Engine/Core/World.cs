@@ -26,6 +26,8 @@ public sealed partial class World : IDisposable
     public static World? CurrentOrNull => current;
 
     private readonly List<GameObject?> objects = new();
+    // what this world's transforms count their changes by (see Transform)
+    internal readonly TransformClock transformClock = new();
     private int deadObjects;
 
     // objects of each tag (Untagged aside) in creation order, the order a scan of every object gives: the

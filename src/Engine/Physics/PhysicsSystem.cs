@@ -214,7 +214,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         if (stepping) return;
         if (pendingColliders.Count > 0 || pendingRigidbodies.Count > 0) ProcessBinds();
-        if (syncedStamp != Transform.changeStamp) SyncTransforms(true);
+        if (syncedStamp != world.transformClock.changes) SyncTransforms(true);
     }
 
     private void ProcessBinds()
@@ -240,7 +240,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (d.massDirty) UpdateMass(d);
         }
         // new bodies start from their transforms; a full sync pass then only finds moved ones
-        syncedStamp = Transform.changeStamp - 1;
+        syncedStamp = world.transformClock.changes - 1;
     }
 
     private void Bind(Collider c)
@@ -448,7 +448,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// </summary>
     private void SyncTransforms(bool moving)
     {
-        syncedStamp = Transform.changeStamp;
+        syncedStamp = world.transformClock.changes;
         SyncMoved(moving);
         foreach (var d in dynamicBodies)
         {
@@ -501,7 +501,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     private void SyncMoved(bool moving)
     {
         if (movedBodies.Count == 0) return;
-        Transform.NoteMovedListDrained();
+        world.transformClock.versionReads++;
         movedBuffer.Clear();
         var keep = 0;
         var movingQueued = 0;
@@ -741,7 +741,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             foreach (var d in dynamicBodies) d.rigidbody?.RefreshDamping(d.jb);
         }
         if (pendingColliders.Count > 0 || pendingRigidbodies.Count > 0) ProcessBinds();
-        if (syncedStamp != Transform.changeStamp) SyncTransforms(false);
+        if (syncedStamp != world.transformClock.changes) SyncTransforms(false);
         DriveMovingBodies(dt);
         foreach (var d in dynamicBodies)
         {
@@ -758,10 +758,10 @@ public sealed partial class PhysicsSystem : WorldSystem
         try { jworld.Step(dt, MultiThreaded); }
         finally { stepping = false; }
 
-        var wasSynced = syncedStamp == Transform.changeStamp;
+        var wasSynced = syncedStamp == world.transformClock.changes;
         WriteBack();
         if (movingBodies.Count > 0 || dynamicBodies.Count > 0) rayTree.MarkMoved();
-        if (wasSynced) syncedStamp = Transform.changeStamp;
+        if (wasSynced) syncedStamp = world.transformClock.changes;
 
         CollectTriggerEvents();
         CollectCollisionEvents();
