@@ -98,6 +98,8 @@ public static class Program
         }
         using var heldLock = folderLock;
 
+        // a window run opens the window while a headless copy of its first scene is built and played beside it
+        var rehearsal = o.Headless ? null : SceneRehearsal.Start(o.Scene, 0, o.Seed);
         using var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = o.Seed });
         CrashReport.Watch(world.Log, dataDir);
         if (CrashReport.LeftByLastRun(dataDir) is { } lastCrash)
@@ -110,9 +112,6 @@ public static class Program
         // after the world: a new world resets class-wide state
         if (o.Props is { } props) LookAroundScene.PropCount = props;
         GameScenes.Register(world.Scenes);
-        if (o.RecordPath != null) world.GetSystem<ReplayRecorder>().Arm(o.RecordPath, o.Seed);
-        world.GetSystem<ReplayRecorder>().KeepLevels(o.Seed);
-        GameSettings.Install(world);
         if (o.Scene != null && world.Scenes.Resolve(o.Scene) == null)
         {
             var names = string.Join(", ", world.Scenes.buildList.Select(static s => s.name));
@@ -122,7 +121,17 @@ public static class Program
         // Ctrl+C and SIGTERM end the loop like a window close, so the profile is still written
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Quit(c, world));
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Quit(c, world));
-        return o.Headless ? RunHeadless(world, o, stdout) : RunWindow(world, o, stdout);
+        if (!o.Headless) return RunWindow(world, o, rehearsal, stdout);
+        SetUpPlay(world, o);
+        return RunHeadless(world, o, stdout);
+    }
+
+    /// <summary>The replay recorder and the player's settings; a window run makes them once the window is open.</summary>
+    private static void SetUpPlay(World world, LaunchOptions o)
+    {
+        if (o.RecordPath != null) world.GetSystem<ReplayRecorder>().Arm(o.RecordPath, o.Seed);
+        world.GetSystem<ReplayRecorder>().KeepLevels(o.Seed);
+        GameSettings.Install(world);
     }
 
     private static void Quit(PosixSignalContext context, World world)
@@ -162,7 +171,7 @@ public static class Program
         return ExitOk;
     }
 
-    private static int RunWindow(World world, LaunchOptions o, TextWriter stdout)
+    private static int RunWindow(World world, LaunchOptions o, SceneRehearsal? rehearsal, TextWriter stdout)
     {
         var display = DisplaySettings.Load(world.Prefs);
         DesktopHost host;
@@ -185,12 +194,17 @@ public static class Program
         }
         using (host)
         {
+            // made after the window opened, while the rehearsal had their code warm: they need nothing of it before
+            // the devices are attached
+            SetUpPlay(world, o);
             using var devices = DesktopDevices.Attach(world, host);
             var settings = world.FindSystem<GameSettings>();
             settings?.ApplyDisplay();
             // --render-scale holds for this run; otherwise a profile without a scale gets one from its first level
             if (o.RenderScale is { } scale) host.RenderScale = scale / 100f;
             else settings?.MeasureRenderScale();
+            // the real scene's physics bodies come after every one the rehearsal made
+            rehearsal?.JoinAndReport();
             LoadStartScene(world, o);
             host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Benchmark = o.Benchmark }, stdout);
             // the profile is written before the sound device and the window go
