@@ -13,6 +13,7 @@ public sealed class GameObject : EngineObject
     // queued to be switched off and kept for reuse (see World.Park) rather than destroyed
     internal bool parkPending;
     internal bool survivesLoad;
+    internal bool carryOnLoad;
     internal long sequence;
 
     public GameObject(string name = "GameObject")

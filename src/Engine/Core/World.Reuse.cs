@@ -68,12 +68,92 @@ public sealed partial class World
             return false;
         }
         CollectTree(root);
+        TakeNewestPlaces();
+
+        root.transform.SetPositionAndRotation(position, rotation);
+        // on as a build wakes: each behaviour in creation order, not object by object
+        root.SetActiveFlagQuietly(true);
+        foreach (var o in reuseObjects)
+        {
+            var parent = o.transform.parent;
+            o.SetHierarchyFlag(o.activeSelf && (parent == null || parent.gameObject.HierarchyFlag));
+        }
+        foreach (var b in reuseBehaviours)
+        {
+            if (b.IsDestroyed || !b.gameObject.HierarchyFlag) continue;
+            if (!b.awakened) Wake(b);
+            else if (b.enabled && !b.enabledActive) EnableBehaviour(b);
+        }
+        reuseBehaviours.Clear();
+        reuseObjects.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps a parked or live tree through the next scene load instead of letting the load destroy it: where the
+    /// load would destroy it, it is switched off and parked instead (its bodies leave the simulation there, as they
+    /// would, kept for its next life), its timed removals are dropped, and its behaviours will wake again as a new
+    /// build's do (Awake, then OnEnable) when it is revived. False for a tree that cannot be kept (destroyed or on its way out, or not
+    /// a root), which the load removes as usual.
+    /// </summary>
+    public bool CarryOverLoad(GameObject root)
+    {
+        // a destroy on its way wins, as it wins over a park
+        if (root.IsDestroyed || root.transform.parent != null || (root.pendingDestroy && !root.parkPending)) return false;
+        if (root.parkPending)
+        {
+            destroyQueue.Remove(root);
+            root.parkPending = false;
+            root.pendingDestroy = false;
+        }
+        for (var i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(timedDestroys[i].target, root)) timedDestroys.RemoveAt(i);
+        }
+        root.carryOnLoad = true;
+        return true;
+    }
+
+    private void CarryNow(GameObject root)
+    {
+        root.carryOnLoad = false;
+        ParkNow(root);
+        root.survivesLoad = true;
+        CollectTree(root);
+        foreach (var o in reuseObjects)
+        {
+            var n = o.ComponentCount;
+            for (var i = 0; i < n; i++)
+            {
+                if (o.ComponentAt(i) is Behaviour b && !b.enabledActive) b.awakened = false;
+            }
+        }
+        reuseObjects.Clear();
+    }
+
+    /// <summary>
+    /// A carried tree becomes the new scene's own: it is removed by loads again, and its objects take the newest
+    /// places in the creation order (still switched off), where a build of it now would put them.
+    /// </summary>
+    public void AdoptCarried(GameObject root)
+    {
+        if (root.IsDestroyed) return;
+        root.survivesLoad = false;
+        CollectTree(root);
+        TakeNewestPlaces();
+        reuseBehaviours.Clear();
+        reuseObjects.Clear();
+    }
+
+    // The collected tree's objects and components move to the end of the creation order, keeping their order
+    // among themselves; its behaviours (in that order) are left in reuseBehaviours, ready to start again.
+    private void TakeNewestPlaces()
+    {
         // out of the tag index under the old places, back in under the new ones
         foreach (var o in reuseObjects)
         {
             if (o.tag != Tags.Untagged) OnTagChanged(o, o.tag, null);
         }
-        reuseOrder.Clear();
         foreach (var o in reuseObjects)
         {
             reuseOrder.Add(o);
@@ -121,24 +201,6 @@ public sealed partial class World
             }
         }
         reuseOrder.Clear();
-
-        root.transform.SetPositionAndRotation(position, rotation);
-        // on as a build wakes: each behaviour in creation order, not object by object
-        root.SetActiveFlagQuietly(true);
-        foreach (var o in reuseObjects)
-        {
-            var parent = o.transform.parent;
-            o.SetHierarchyFlag(o.activeSelf && (parent == null || parent.gameObject.HierarchyFlag));
-        }
-        foreach (var b in reuseBehaviours)
-        {
-            if (b.IsDestroyed || !b.gameObject.HierarchyFlag) continue;
-            if (!b.awakened) Wake(b);
-            else if (b.enabled && !b.enabledActive) EnableBehaviour(b);
-        }
-        reuseBehaviours.Clear();
-        reuseObjects.Clear();
-        return true;
     }
 
     // parents before children, so hierarchy flags can be worked out in one pass

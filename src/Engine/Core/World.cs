@@ -585,7 +585,11 @@ public sealed partial class World : IDisposable
         {
             if (go != null && !go.IsDestroyed && go.transform.parent == null && !go.survivesLoad) roots.Add(go);
         }
-        foreach (var go in roots) DestroyNow(go);
+        foreach (var go in roots)
+        {
+            if (go.carryOnLoad) CarryNow(go);
+            else DestroyNow(go);
+        }
         timedDestroys.RemoveAll(static d => d.target.IsDestroyed);
         CompactObjects();
     }

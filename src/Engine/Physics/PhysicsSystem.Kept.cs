@@ -193,6 +193,14 @@ public sealed partial class PhysicsSystem
         return true;
     }
 
+    /// <summary>Lets go of the bodies kept for the colliders under <paramref name="root"/> (a kept tree about to be removed).</summary>
+    public void DropKeptBodies(GameObject root)
+    {
+        root.GetComponentsInChildren(keptScratch, true);
+        foreach (var c in keptScratch) DropKept(c);
+        keptScratch.Clear();
+    }
+
     // Kept bodies whose colliders went without a destroy callback (a tree removed before it ever woke) leave Jitter.
     private void DropOrphanedKept()
     {

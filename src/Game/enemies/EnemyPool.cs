@@ -8,7 +8,7 @@ namespace DeadshotOps.Game;
 /// and brings it back as if it had just been built, so a level plays the same from a seed with or without the pool.
 /// A level builds the instances it will need while it loads (<see cref="Prewarm"/>), so no spawn builds one.
 /// </summary>
-public sealed class EnemyPool : WorldSystem
+public sealed partial class EnemyPool : WorldSystem
 {
     private readonly Dictionary<Prefab, Stack<PooledEnemy>> free = new(ReferenceEqualityComparer.Instance);
 
@@ -54,7 +54,11 @@ public sealed class EnemyPool : WorldSystem
 
     protected override void OnEndOfFrame()
     {
-        if (reserved.Count == 0) return;
+        if (reserved.Count == 0)
+        {
+            ExpireCarried();
+            return;
+        }
         // the first frame of the request goes by untouched
         if (!reservedSeen)
         {
@@ -71,6 +75,7 @@ public sealed class EnemyPool : WorldSystem
             Prewarm(ragdoll, Math.Min(count, WaveReserve));
         }
         reserved.Clear();
+        DropCarried();
         WarmFirstEvents();
     }
 
@@ -115,6 +120,7 @@ public sealed class EnemyPool : WorldSystem
     {
         if (prefab == null) return;
         var stack = Stack(prefab);
+        AdoptCarried(stack);
         var physics = world.GetSystem<PhysicsSystem>();
         while (stack.Count < count)
         {
@@ -136,6 +142,7 @@ public sealed class EnemyPool : WorldSystem
             if (go == null || go.IsDestroyed) continue;
             // a parked instance that somebody switched on or hung somewhere is no longer the pool's to hand out
             if (go.activeSelf || go.transform.parent != null) continue;
+            Claim(entry);
             entry.Restore();
             if (!world.Revive(go, position, rotation)) continue;
             Reused++;
@@ -165,6 +172,7 @@ public sealed class EnemyPool : WorldSystem
         });
         Created++;
         var entry = go.AddComponent<PooledEnemy>();
+        made.Add(entry);
         entry.pool = this;
         entry.prefab = prefab;
         entry.Record();
@@ -181,12 +189,18 @@ public sealed class EnemyPool : WorldSystem
     protected override void OnSceneUnloading()
     {
         free.Clear();
+        CarryOver();
         reserved.Clear();
         reservedSeen = false;
         warmed = false;
     }
 
-    protected override void OnWorldDisposed() => free.Clear();
+    protected override void OnWorldDisposed()
+    {
+        free.Clear();
+        made.Clear();
+        carried.Clear();
+    }
 }
 
 /// <summary>A component of a pooled enemy or ragdoll that keeps state between lives and puts the template's back.</summary>
@@ -201,6 +215,7 @@ public sealed class PooledEnemy : Behaviour
 {
     internal EnemyPool? pool;
     internal Prefab? prefab;
+    internal bool carried;
 
     private Transform[] transforms = Array.Empty<Transform>();
     private Vector3[] positions = Array.Empty<Vector3>();
