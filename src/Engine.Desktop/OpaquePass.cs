@@ -22,11 +22,21 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
     /// <summary>Bounding radius on screen, in pixels, below which a mesh with a coarse stand-in is drawn with it.</summary>
     private const float LowDetailPixels = 16f;
 
+    /// <summary>Below this radius on screen the coarse stand-in's own stand-in draws, where it has one (a crowd far off).</summary>
+    private const float TinyDetailPixels = 6f;
+
     private readonly record struct OpaqueItem(float key, StaticGroup group);
 
     /// <summary>True when a bounding sphere of <paramref name="radius"/> at <paramref name="distance"/> has a radius of fewer than <see cref="LowDetailPixels"/> pixels on screen.</summary>
     internal static bool IsSmallOnScreen(float radius, float distance, float pixelsPerUnit) =>
         radius * pixelsPerUnit < LowDetailPixels * distance;
+
+    /// <summary>Which of a mesh's stand-ins a bounding sphere of <paramref name="radius"/> at <paramref name="distance"/> draws with: 0 the mesh itself, 1 its coarse one, 2 the coarsest.</summary>
+    internal static int DetailLevel(float radius, float distance, float pixelsPerUnit)
+    {
+        var onScreen = radius * pixelsPerUnit;
+        return onScreen >= LowDetailPixels * distance ? 0 : onScreen >= TinyDetailPixels * distance ? 1 : 2;
+    }
 
     /// <summary>Pixels per world unit at distance 1 for a window <paramref name="height"/> pixels high.</summary>
     internal static float PixelsPerUnit(int height, float fieldOfView) => height / (2f * MathF.Tan(fieldOfView * (MathF.PI / 360f)));
@@ -127,12 +137,20 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
         var bc = mesh.bounds.center;
         var be = mesh.bounds.extents.Length();
         var coarse = mesh.lowDetail;
-        Matrix4x4[]? far = null;
-        var farCount = 0;
+        var tiny = coarse?.lowDetail;
+        // a merged piece picks its detail by its largest part, as that part alone would have
+        var detail = mesh.detailRadius > 0f ? mesh.detailRadius : be;
+        Matrix4x4[]? far = null, farther = null;
+        int farCount = 0, fartherCount = 0;
         if (coarse != null)
         {
             if (buffer.far.Length < n) buffer.far = new Matrix4x4[Math.Max(n, buffer.far.Length * 2)];
             far = buffer.far;
+        }
+        if (tiny != null)
+        {
+            if (buffer.farther.Length < n) buffer.farther = new Matrix4x4[Math.Max(n, buffer.farther.Length * 2)];
+            farther = buffer.farther;
         }
         for (var i = 0; i < n; i++)
         {
@@ -140,19 +158,23 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
             if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
             var m = r.transform.localToWorldMatrix;
             var c = Vector3.Transform(bc, m);
-            var radius = be * RenderMath.MaxScale(m);
-            if (!state.frustum.Intersects(c, radius)) continue;
+            var scale = RenderMath.MaxScale(m);
+            if (!state.frustum.Intersects(c, be * scale)) continue;
             // a few pixels across, a shape loses nothing with a fraction of its triangles
-            if (far != null && IsSmallOnScreen(radius, Vector3.Distance(c, state.camPos), state.pixelsPerUnit)) far[farCount++] = FrameDrawState.InstanceMatrix(m, r.color);
+            var level = far == null ? 0 : DetailLevel(detail * scale, Vector3.Distance(c, state.camPos), state.pixelsPerUnit);
+            if (level == 2 && farther != null) farther[fartherCount++] = FrameDrawState.InstanceMatrix(m, r.color);
+            else if (level > 0) far![farCount++] = FrameDrawState.InstanceMatrix(m, r.color);
             else data[count++] = FrameDrawState.InstanceMatrix(m, r.color);
         }
         if (count > 0 && state.Gpu.Get(mesh) is { } gm) state.Draw(gm, mesh, mat, data, count);
         if (farCount > 0 && state.Gpu.Get(coarse!) is { } gc) state.Draw(gc, coarse!, mat, far!, farCount);
+        if (fartherCount > 0 && state.Gpu.Get(tiny!) is { } gt) state.Draw(gt, tiny!, mat, farther!, fartherCount);
     }
 
     private sealed class BatchBuffer
     {
         public Matrix4x4[] data = new Matrix4x4[8];
         public Matrix4x4[] far = [];
+        public Matrix4x4[] farther = [];
     }
 }

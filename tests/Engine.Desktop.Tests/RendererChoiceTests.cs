@@ -49,4 +49,18 @@ public sealed class RendererChoiceTests
         Assert.Equal(623.5f, ppu, 0.5f);
         Assert.Equal(coarse, OpaquePass.IsSmallOnScreen(radius, distance, ppu));
     }
+
+    [Theory]
+    [InlineData(0.5f, 19f, 0)]          // 16.4 px: the mesh itself
+    [InlineData(0.5f, 20f, 1)]          // 15.6 px: its coarse stand-in
+    [InlineData(0.5f, 51f, 1)]          // 6.1 px
+    [InlineData(0.5f, 53f, 2)]          // 5.9 px: the coarsest, a crowd far off
+    [InlineData(0.1f, 5f, 1)]           // an eye up close is small too
+    [InlineData(2f, 220f, 2)]          // 5.7 px: a big tank very far off
+    public void A_mesh_draws_ever_coarser_stand_ins_below_sixteen_and_six_pixels(float radius, float distance, int level)
+    {
+        var ppu = OpaquePass.PixelsPerUnit(720, 60f);
+        Assert.Equal(level, OpaquePass.DetailLevel(radius, distance, ppu));
+        Assert.Equal(level > 0, OpaquePass.IsSmallOnScreen(radius, distance, ppu));
+    }
 }

@@ -78,6 +78,12 @@ public sealed class Mesh
     /// </summary>
     public Mesh? lowDetail { get; set; }
 
+    /// <summary>
+    /// The radius whose size on screen picks between this mesh and its stand-ins; 0 takes the bounds'. A mesh merged
+    /// from many small parts gives its largest part's, so it goes coarse where that part alone would have.
+    /// </summary>
+    public float detailRadius { get; set; }
+
     /// <summary>Refuses edits from now on: for a mesh many renderers share, which one of them must not change for all.</summary>
     public void MarkReadOnly() => isReadOnly = true;
 
@@ -219,9 +225,12 @@ public sealed class Mesh
     // Lazy so parallel worlds (tests) always see one instance per shape: batching compares by reference.
     private static readonly Lazy<Mesh> cube = new(() => Shared(MeshBuilder.Box("Cube", Vector3.One)));
     // the round shapes carry coarse stand-ins: their triangles are most of a crowd's
-    private static readonly Lazy<Mesh> sphere = new(() => Shared(MeshBuilder.Sphere("Sphere", 0.5f, 12, 16), MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8)));
-    private static readonly Lazy<Mesh> cylinder = new(() => Shared(MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16), MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8)));
-    private static readonly Lazy<Mesh> capsule = new(() => Shared(MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 6), MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2)));
+    private static readonly Lazy<Mesh> sphere = new(() => Shared(MeshBuilder.Sphere("Sphere", 0.5f, 12, 16),
+        MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8), MeshBuilder.Sphere("Sphere (tiny)", 0.5f, 4, 6)));
+    private static readonly Lazy<Mesh> cylinder = new(() => Shared(MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16),
+        MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8), MeshBuilder.Cylinder("Cylinder (tiny)", 0.5f, 2f, 6)));
+    private static readonly Lazy<Mesh> capsule = new(() => Shared(MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 6),
+        MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2), MeshBuilder.Capsule("Capsule (tiny)", 0.5f, 2f, 6, 1)));
     private static readonly Lazy<Mesh> plane = new(() => Shared(MeshBuilder.Plane("Plane", 10f, 10f)));
     private static readonly Lazy<Mesh> quad = new(() => Shared(MeshBuilder.Quad("Quad")));
 
@@ -243,10 +252,12 @@ public sealed class Mesh
     /// <summary>A 1×1 square in XY facing −Z (towards a camera that looks along +Z).</summary>
     public static Mesh Quad => quad.Value;
 
-    private static Mesh Shared(Mesh m, Mesh? coarse = null)
+    private static Mesh Shared(Mesh m, Mesh? coarse = null, Mesh? tiny = null)
     {
         if (coarse != null)
         {
+            coarse.lowDetail = tiny;
+            if (tiny != null) tiny.isReadOnly = true;
             coarse.isReadOnly = true;
             m.lowDetail = coarse;
         }

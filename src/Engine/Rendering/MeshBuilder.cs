@@ -141,7 +141,7 @@ public static class MeshBuilder
     public static Mesh Capsule(string name, float radius, float height, int slices, int capRings)
     {
         slices = Math.Max(slices, 3);
-        capRings = Math.Max(capRings, 2);
+        capRings = Math.Max(capRings, 1);
         var p = new Parts();
         var half = MathF.Max(height * 0.5f - radius, 0f);
         var rows = 0;

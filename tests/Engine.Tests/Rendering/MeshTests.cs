@@ -49,26 +49,35 @@ public sealed class MeshTests
     }
 
     [Theory]
-    [InlineData("Sphere", true)]
-    [InlineData("Cylinder", true)]
-    [InlineData("Capsule", true)]
-    [InlineData("Cube", false)]
-    [InlineData("Plane", false)]
-    [InlineData("Quad", false)]
-    public void Round_shapes_carry_a_coarse_stand_in_of_their_size_and_flat_ones_none(string name, bool round)
+    [InlineData("Sphere", 2)]
+    [InlineData("Cylinder", 2)]
+    [InlineData("Capsule", 2)]
+    [InlineData("Cube", 0)]
+    [InlineData("Plane", 0)]
+    [InlineData("Quad", 0)]
+    public void Round_shapes_carry_ever_coarser_stand_ins_of_their_size_and_flat_ones_none(string name, int standIns)
     {
         var m = Shape(name);
-        if (!round)
+        var chain = new List<Mesh>();
+        for (var c = m.lowDetail; c != null; c = c.lowDetail) chain.Add(c);
+        Assert.Equal(standIns, chain.Count);
+        var finer = m;
+        foreach (var coarse in chain)
         {
-            Assert.Null(m.lowDetail);
-            return;
+            Assert.True(coarse.IsValid(out var problem), problem);
+            Assert.InRange(coarse.triangleCount, 1, finer.triangleCount * 3 / 4);
+            Assert.Equal(m.bounds.size.X, coarse.bounds.size.X, 2);
+            Assert.Equal(m.bounds.size.Y, coarse.bounds.size.Y, 2);
+            Assert.True(coarse.isReadOnly, "shared like the shape itself");
+            var v = coarse.vertices;
+            var t = coarse.triangles;
+            for (var i = 0; i < t.Length; i += 3)
+            {
+                var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+                Assert.True(Vector3.Dot(face, v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) > 0f, coarse.name + " triangle " + i / 3 + " faces inwards");
+            }
+            finer = coarse;
         }
-        var coarse = m.lowDetail!;
-        Assert.True(coarse.IsValid(out var problem), problem);
-        Assert.InRange(coarse.triangleCount, 1, m.triangleCount / 2);
-        Assert.Equal(m.bounds.size.X, coarse.bounds.size.X, 2);
-        Assert.Equal(m.bounds.size.Y, coarse.bounds.size.Y, 2);
-        Assert.True(coarse.isReadOnly, "shared like the shape itself");
     }
 
     [Fact]

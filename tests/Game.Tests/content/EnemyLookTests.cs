@@ -155,7 +155,13 @@ public sealed class EnemyLookTests
             Assert.Equal(Matrix4x4.Identity, Matrix4x4.CreateScale(r.transform.localScale) * Matrix4x4.CreateFromQuaternion(r.transform.localRotation)
                 * Matrix4x4.CreateTranslation(r.transform.localPosition));
             Assert.True(r.mesh!.isReadOnly, r.mesh.name + " is shared by every copy");
-            if (r.mesh.lowDetail is { } coarse) Assert.True(coarse.triangleCount < r.mesh.triangleCount, r.mesh.name);
+            for (var (finer, coarse) = (r.mesh, r.mesh.lowDetail); coarse != null; (finer, coarse) = (coarse, coarse.lowDetail))
+            {
+                Assert.True(coarse.triangleCount < finer.triangleCount, coarse.name + " has fewer triangles than " + finer.name);
+                Assert.True(coarse.isReadOnly, coarse.name);
+            }
+            // it goes coarse where its largest part alone would have, not by the size of the whole piece
+            Assert.InRange(r.mesh.detailRadius, 0.01f, r.mesh.bounds.extents.Length() * 1.8f);
         });
     }
 

@@ -280,27 +280,49 @@ internal sealed class LookSet
 
     private static Mesh Combine(LookPart[] parts, string name)
     {
-        var fine = new CombineInstance[parts.Length];
-        var coarse = new CombineInstance[parts.Length];
-        var anyCoarse = false;
-        for (var i = 0; i < parts.Length; i++)
+        var mesh = Level(parts, name, 0);
+        // the stand-ins, made of the parts' own, as long as any part has one that far down
+        var coarser = mesh;
+        for (var level = 1; level <= 2 && parts.Any(p => StandIn(p.mesh, level) != StandIn(p.mesh, level - 1)); level++)
         {
-            var p = parts[i];
-            fine[i] = new CombineInstance(p.mesh, p.local, Color.white);
-            anyCoarse |= p.mesh.lowDetail != null;
-            coarse[i] = new CombineInstance(p.mesh.lowDetail ?? p.mesh, p.local, Color.white);
+            var next = Level(parts, name + (level == 1 ? " (coarse)" : " (tiny)"), level);
+            coarser.lowDetail = next;
+            coarser = next;
         }
-        var mesh = Plain(Mesh.Combine(fine, name));
-        if (anyCoarse) mesh.lowDetail = Plain(Mesh.Combine(coarse, name + " (coarse)"));
-        mesh.MarkReadOnly();
+        // each level picks its stand-in by its largest part, measured as that part alone was when it picked its own
+        var largest = 0f;
+        foreach (var p in parts)
+        {
+            var s = Vector3.Abs(p.size);
+            largest = MathF.Max(largest, p.mesh.bounds.extents.Length() * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        }
+        for (var m = mesh; m != null; m = m.lowDetail)
+        {
+            m.detailRadius = largest;
+            m.MarkReadOnly();
+        }
         return mesh;
+    }
+
+    /// <summary>The mesh a part draws with at a level of detail: its own stand-in that far down, or the last it has.</summary>
+    private static Mesh StandIn(Mesh mesh, int level)
+    {
+        var m = mesh;
+        for (var i = 0; i < level && m.lowDetail != null; i++) m = m.lowDetail;
+        return m;
+    }
+
+    private static Mesh Level(LookPart[] parts, string name, int level)
+    {
+        var placed = new CombineInstance[parts.Length];
+        for (var i = 0; i < parts.Length; i++) placed[i] = new CombineInstance(StandIn(parts[i].mesh, level), parts[i].local, Color.white);
+        return Plain(Mesh.Combine(placed, name));
     }
 
     // white vertex colours are what no colours draw as: one attribute less for every vertex
     private static Mesh Plain(Mesh m)
     {
         m.colors = Array.Empty<Color>();
-        m.MarkReadOnly();
         return m;
     }
 
