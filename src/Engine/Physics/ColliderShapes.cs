@@ -154,6 +154,12 @@ internal sealed class PhysicsBody
     public Vector3 writtenPosition;
     public Quaternion writtenRotation;
 
+    // the body pose worked out at transform version poseVersion (by a query's sync or the step), so the step does
+    // not work it out again
+    public Vector3 posePosition;
+    public Quaternion poseRotation;
+    public int poseVersion = int.MinValue;
+
     // kinematic drive: the pose at the end of the last step
     public Vector3 stepPosition;
     public Quaternion stepRotation;

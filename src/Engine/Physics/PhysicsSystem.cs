@@ -30,6 +30,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     // single bodies whose transforms changed since they were last synced, in no order; see SyncTransforms
     private readonly List<PhysicsBody> movedBodies = new();
     private readonly List<PhysicsBody> movedBuffer = new();
+    // moved moving bodies marked by list index during a sync (see SyncMoved)
+    private bool[] movedMarks = new bool[64];
     // sorted through a span with a cached delegate: a list's Sort with a comparer wraps it in a new delegate per call
     private static readonly Comparison<PhysicsBody> byListIndex = static (a, b) => a.listIndex.CompareTo(b.listIndex);
     private long syncedStamp = long.MinValue;
@@ -468,6 +470,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     private void LinkToTransform(PhysicsBody b)
     {
         var t = b.transform;
+        // versions are kept only while linked: a pose taken before means nothing now
+        b.poseVersion = int.MinValue;
         b.owner = this;
         b.nextOnTransform = t.physicsBodies;
         t.physicsBodies = b;
@@ -504,7 +508,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         world.transformClock.versionReads++;
         movedBuffer.Clear();
         var keep = 0;
-        var movingQueued = 0;
+        var marked = false;
+        if (moving && movedMarks.Length < movingBodies.Count) movedMarks = new bool[movingBodies.Count * 2];
         for (var i = 0; i < movedBodies.Count; i++)
         {
             var b = movedBodies[i];
@@ -520,58 +525,33 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
             else if (moving)
             {
-                // stays marked until its turn below
-                movingQueued++;
+                // marked by its place in the list, so the pass below meets it in list order without a sort
+                movedMarks[b.listIndex] = true;
+                marked = true;
+                b.queued = false;
             }
             else
             {
                 movedBodies[keep++] = b;
-                continue;
             }
         }
-        if (moving)
-        {
-            // the moving ones go after the static ones, as in a scan of both lists
-            var statics = movedBuffer.Count;
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer)[..statics].Sort(byListIndex);
-            SyncSingles(movedBuffer, 0, statics);
-            movedBuffer.Clear();
-            if (movingQueued * 8 > movingBodies.Count)
-            {
-                // most of them moved (every limb of an animated crowd): the list itself is in the order wanted, and
-                // walking it beats sorting the moved ones
-                for (var i = 0; i < movingBodies.Count; i++)
-                {
-                    var b = movingBodies[i];
-                    if (!b.queued) continue;
-                    b.queued = false;
-                    SyncSingle(b);
-                }
-                for (var i = 0; i < movedBodies.Count; i++) movedBodies[i].queued = false;
-                movedBodies.Clear();
-                RebuildQueued();
-            }
-            else
-            {
-                for (var i = 0; i < movedBodies.Count; i++)
-                {
-                    var b = movedBodies[i];
-                    if (!b.queued) continue;
-                    b.queued = false;
-                    if (b.listIndex >= 0 && b.kind != BodyKind.Static) movedBuffer.Add(b);
-                }
-                movedBodies.Clear();
-                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer).Sort(byListIndex);
-                SyncSingles(movedBuffer, 0, movedBuffer.Count);
-            }
-        }
-        else
-        {
-            movedBodies.RemoveRange(keep, movedBodies.Count - keep);
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer).Sort(byListIndex);
-            SyncSingles(movedBuffer, 0, movedBuffer.Count);
-        }
+        movedBodies.RemoveRange(keep, movedBodies.Count - keep);
+        // the static ones go first, then the moving ones, each in the order of its list, as a scan of both lists
+        // would meet them
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(movedBuffer).Sort(byListIndex);
+        SyncSingles(movedBuffer, 0, movedBuffer.Count);
         movedBuffer.Clear();
+        if (!marked) return;
+        // a pass over the marks (bytes in a row) rather than over the bodies: only the moved ones are touched
+        var marks = movedMarks;
+        var n = Math.Min(movingBodies.Count, marks.Length);
+        for (var i = 0; i < n; i++)
+        {
+            if (!marks[i]) continue;
+            marks[i] = false;
+            SyncSingle(movingBodies[i]);
+        }
+        RebuildQueued();
     }
 
     private void SyncSingles(List<PhysicsBody> list, int from, int to)
@@ -609,7 +589,13 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.GetBodyPose(t, out var pos, out var rot);
         SyncedBodyCount++;
         if (b.kind == BodyKind.Static) SetPose(b.jb, pos, rot);
-        else PlaceMoving(b.jb, pos, rot);
+        else
+        {
+            PlaceMoving(b.jb, pos, rot);
+            b.posePosition = pos;
+            b.poseRotation = rot;
+            b.poseVersion = b.syncedVersion;
+        }
         for (var k = 0; k < c.shapes.Count; k++) rayTree.MarkMoved(c.shapes[k]);
     }
 
@@ -705,6 +691,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         b.jb.Position = center;
         b.syncedMatrix = b.transform.localToWorldMatrix;
         b.syncedVersion = b.transform.version;
+        b.poseVersion = int.MinValue;
         var shapes = b.single!.shapes;
         for (var k = 0; k < shapes.Count; k++) rayTree.MarkMoved(shapes[k]);
     }
@@ -723,6 +710,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         c.GetBodyPose(b.transform, out var pos, out var rot);
         b.jb.Position = pos;
         b.jb.Orientation = rot;
+        // the centre or size changed under an unchanged transform
+        b.poseVersion = int.MinValue;
         rayTree.MarkMoved();
     }
 
@@ -776,22 +765,37 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             var t = k.transform;
             var jb = k.jb;
-            if (t.version == k.stepVersion && !k.driven) continue;
-            k.stepVersion = t.version;
-            var c = k.single!;
-            c.GetBodyPose(t, out var pos, out var rot);
-            // the step brings the body to this pose; a query until the transform moves again has nothing to redo
-            k.syncedVersion = t.version;
-            var m = t.localToWorldMatrix;
-            if (m != k.syncedMatrix)
+            var version = t.version;
+            if (version == k.stepVersion && !k.driven) continue;
+            k.stepVersion = version;
+            Vector3 pos;
+            Quaternion rot;
+            if (k.poseVersion == version)
             {
-                k.syncedMatrix = m;
-                var scale = t.lossyScale;
-                if (scale != k.syncedScale)
+                // a query put it at this very pose already (its matrix and size taken too): the same numbers again
+                pos = k.posePosition;
+                rot = k.poseRotation;
+            }
+            else
+            {
+                var c = k.single!;
+                c.GetBodyPose(t, out pos, out rot);
+                // the step brings the body to this pose; a query until the transform moves again has nothing to redo
+                k.syncedVersion = version;
+                var m = t.localToWorldMatrix;
+                if (m != k.syncedMatrix)
                 {
-                    k.syncedScale = scale;
-                    if (!c.TryResize(scale)) rebuildBuffer.Add(k);
+                    k.syncedMatrix = m;
+                    var scale = t.lossyScale;
+                    if (scale != k.syncedScale)
+                    {
+                        k.syncedScale = scale;
+                        if (!c.TryResize(scale)) rebuildBuffer.Add(k);
+                    }
                 }
+                k.posePosition = pos;
+                k.poseRotation = rot;
+                k.poseVersion = version;
             }
             if (!PhysicsMath.SamePose(pos, k.stepPosition, rot, k.stepRotation))
             {

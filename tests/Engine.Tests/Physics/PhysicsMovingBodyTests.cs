@@ -151,7 +151,7 @@ public sealed class PhysicsMovingBodyTests : IDisposable
     [InlineData(Mover.OtherEnemy, 1, 0)]
     [InlineData(Mover.RootTwiceWithAQueryBetween, 2, 0)]
     [InlineData(Mover.NewLimbThenRoot, 2, 0)]
-    // among a standing crowd (few moved of many: the moved ones are sorted rather than the whole list walked)
+    // among a standing crowd: a few moved of many
     [InlineData(Mover.Nothing, 0, 16)]
     [InlineData(Mover.Root, 1, 16)]
     [InlineData(Mover.Joint, 1, 16)]
