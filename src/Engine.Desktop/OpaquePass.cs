@@ -113,6 +113,11 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
         if (n == 0) return;
         var mesh = batch.mesh;
         var mat = batch.material;
+        if (mat.isTransparent && mat.blendsInAnyOrder)
+        {
+            DrawAnyOrder(batch, mask);
+            return;
+        }
         if (mat.isTransparent)
         {
             for (var i = 0; i < n; i++)
@@ -126,12 +131,7 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
             }
             return;
         }
-        if (!buffers.TryGetValue(batch, out var buffer))
-        {
-            buffer = new BatchBuffer();
-            buffers.Add(batch, buffer);
-        }
-        if (buffer.data.Length < n) buffer.data = new Matrix4x4[Math.Max(n, buffer.data.Length * 2)];
+        var buffer = BufferOf(batch, n);
         var data = buffer.data;
         var count = 0;
         var bc = mesh.bounds.center;
@@ -169,6 +169,38 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
         if (count > 0 && state.Gpu.Get(mesh) is { } gm) state.Draw(gm, mesh, mat, data, count);
         if (farCount > 0 && state.Gpu.Get(coarse!) is { } gc) state.Draw(gc, coarse!, mat, far!, farCount);
         if (fartherCount > 0 && state.Gpu.Get(tiny!) is { } gt) state.Draw(gt, tiny!, mat, farther!, fartherCount);
+    }
+
+    /// <summary>See-through copies that blend the same in any order: the ones in view go to the transparent pass as one instanced draw.</summary>
+    private void DrawAnyOrder(RenderBatch batch, int mask)
+    {
+        var n = batch.Count;
+        var mesh = batch.mesh;
+        var buffer = BufferOf(batch, n);
+        var data = buffer.data;
+        var count = 0;
+        var bc = mesh.bounds.center;
+        var be = mesh.bounds.extents.Length();
+        for (var i = 0; i < n; i++)
+        {
+            var r = batch[i];
+            if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
+            var m = r.transform.localToWorldMatrix;
+            if (!state.frustum.Intersects(Vector3.Transform(bc, m), be * RenderMath.MaxScale(m))) continue;
+            data[count++] = FrameDrawState.InstanceMatrix(m, r.color);
+        }
+        if (count > 0) transparent.AddAnyOrder(mesh, batch.material, data, count);
+    }
+
+    private BatchBuffer BufferOf(RenderBatch batch, int n)
+    {
+        if (!buffers.TryGetValue(batch, out var buffer))
+        {
+            buffer = new BatchBuffer();
+            buffers.Add(batch, buffer);
+        }
+        if (buffer.data.Length < n) buffer.data = new Matrix4x4[Math.Max(n, buffer.data.Length * 2)];
+        return buffer;
     }
 
     private sealed class BatchBuffer

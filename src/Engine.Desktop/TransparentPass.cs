@@ -12,10 +12,20 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
 
     private readonly record struct TransparentItem(float distanceSq, TransparentKind kind, object target);
 
+    private readonly record struct AnyOrderBatch(Mesh mesh, Material material, Matrix4x4[] instances, int count);
+
     private readonly List<TransparentItem> transparent = new();
+    private readonly List<AnyOrderBatch> anyOrder = new();
     private readonly Matrix4x4[] transparentBuffer = new Matrix4x4[1];
 
-    public void Clear() => transparent.Clear();
+    public void Clear()
+    {
+        transparent.Clear();
+        anyOrder.Clear();
+    }
+
+    /// <summary>Copies that blend the same in any order (the ground's shadows), drawn in one call before the sorted things; the array is read at <see cref="Draw"/>.</summary>
+    public void AddAnyOrder(Mesh mesh, Material material, Matrix4x4[] instances, int count) => anyOrder.Add(new AnyOrderBatch(mesh, material, instances, count));
 
     public void AddStatic(StaticGroup g, float distanceSq) => transparent.Add(new TransparentItem(distanceSq, TransparentKind.Static, g));
 
@@ -67,13 +77,19 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
 
     public void Draw()
     {
-        if (transparent.Count == 0) return;
+        if (transparent.Count == 0 && anyOrder.Count == 0) return;
         SortFarFirst(transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var inBatch = false;
         try
         {
+            // on the ground under everything else see-through, in whatever order: one call per kind
+            for (var i = 0; i < anyOrder.Count; i++)
+            {
+                var b = anyOrder[i];
+                if (state.Gpu.Get(b.mesh) is { } gm) state.Draw(gm, b.mesh, b.material, b.instances, b.count);
+            }
             for (var i = 0; i < transparent.Count; i++)
             {
                 var item = transparent[i];

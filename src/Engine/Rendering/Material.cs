@@ -46,6 +46,12 @@ public sealed class Material
     /// <summary>Light of its own, added after lighting (muzzle flashes, lamps, screens).</summary>
     public Color emission = Color.black;
 
+    /// <summary>
+    /// A see-through surface whose copies blend the same in any order (one colour over the ground, such as the blob
+    /// shadows): every copy in view is drawn in one call before the sorted see-through things, not one call each.
+    /// </summary>
+    public bool blendsInAnyOrder;
+
     /// <summary>An optional texture; <see cref="textureName"/> names it for lookups and logs.</summary>
     public Texture2D? mainTexture;
 
@@ -69,6 +75,7 @@ public sealed class Material
         patternScale = patternScale,
         patternColor = patternColor,
         emission = emission,
+        blendsInAnyOrder = blendsInAnyOrder,
         mainTexture = mainTexture,
         pendingTextureName = pendingTextureName,
     };

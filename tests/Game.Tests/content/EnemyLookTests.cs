@@ -180,4 +180,29 @@ public sealed class EnemyLookTests
         // every piece went to a loose body; none stays on the switched-off skeleton
         Assert.All(Looks(ragdoll).Where(r => r.gameObject.name != "MuzzleFlash"), r => Assert.True(r.gameObject.activeInHierarchy, r.mesh!.name));
     }
+
+    [Fact]
+    public void Ground_shadows_blend_in_any_order_one_colour_whose_strength_alone_varies()
+    {
+        using var tw = new TestWorld();
+        var shadows = tw.Build(() =>
+        {
+            PlayerFixtures.Floor();
+            return new[] { 0f, 3f }.Select(height =>
+            {
+                var o = new GameObject("Thing");
+                o.transform.position = new Vector3(height, height, 0f);
+                return BlobShadow.Attach(o, 0.5f).GetComponent<MeshRenderer>()!;
+            }).ToList();
+        });
+        tw.Step(2);
+
+        // the renderer draws every shadow in view in one call, in no particular order: that holds only while the
+        // shadows are one colour and differ in strength alone
+        Assert.All(shadows, r => Assert.True(r.enabled, "over the ground"));
+        Assert.All(shadows, r => Assert.Same(FeedbackArt.ShadowMaterial, r.material));
+        Assert.True(FeedbackArt.ShadowMaterial.blendsInAnyOrder);
+        Assert.All(shadows, r => Assert.Equal((1f, 1f, 1f), (r.color.r, r.color.g, r.color.b)));
+        Assert.True(shadows[1].color.a < shadows[0].color.a, "the higher thing's shadow is paler");
+    }
 }

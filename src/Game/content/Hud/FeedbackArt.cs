@@ -6,7 +6,7 @@ public static class FeedbackArt
     private static readonly Lazy<Texture2D> hitMark = new(BuildHitMark);
     private static readonly Lazy<Texture2D> softDot = new(() => Radial("FeedbackDot", 32, 1f, 2f));
     private static readonly Lazy<Texture2D> shadow = new(() => Radial("BlobShadow", 64, 0.85f, 1.3f));
-    private static readonly Lazy<Material> shadowMaterial = new(() => new Material("BlobShadow", new Color(0f, 0f, 0f, 0.9f), MaterialMode.Unlit) { mainTexture = Shadow });
+    private static readonly Lazy<Material> shadowMaterial = new(() => new Material("BlobShadow", new Color(0f, 0f, 0f, 0.9f), MaterialMode.Unlit) { mainTexture = Shadow, blendsInAnyOrder = true });
 
     /// <summary>Four diagonal ticks around an empty middle, white (tinted when drawn).</summary>
     public static Texture2D HitMark => hitMark.Value;
