@@ -100,6 +100,8 @@ public sealed partial class EnemyPool : WorldSystem
         foreach (var drop in EnemyTemplates.Drops) BuildOnce(drop);
         BuildOnce(EffectsPrefabs.Explosion);
         BuildOnce(PickupsPrefabs.ThrownGrenade);
+        // the first ragdoll's contacts
+        PhysicsWarmup.Run();
         _ = FeedbackArt.HitMark;
         _ = FeedbackArt.SoftDot;
     }
