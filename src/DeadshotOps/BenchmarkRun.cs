@@ -115,6 +115,13 @@ public static class BenchmarkRun
         GameScenes.Register(world.Scenes);
         // --record beside --benchmark measures what recording costs; the file notes the arena, so it replays in one
         if (o.RecordPath != null) world.GetSystem<ReplayRecorder>().Arm(o.RecordPath, o.Seed);
+        SetUpRun(world, o);
+        return world;
+    }
+
+    /// <summary>The run's profile and players: the heaviest map, no music, the bot and the arena.</summary>
+    private static void SetUpRun(World world, LaunchOptions o)
+    {
         world.Prefs.SetInt(PrefKeys.ModeSelected, HeaviestMode);
         world.Prefs.SetInt(PrefKeys.LevelNo, Level);
         world.Prefs.SetInt(PrefKeys.Music, 0);
@@ -123,7 +130,6 @@ public static class BenchmarkRun
         world.Prefs.SetInt(PrefKeys.Level1, 1);
         world.GetSystem<PlayerBot>().Enable(o.Seed);
         world.GetSystem<BenchmarkArena>().Enable(o.Enemies, o.Seed);
-        return world;
     }
 
     private static int RunHeadless(LaunchOptions o, string dir, TextWriter stdout)
@@ -148,6 +154,8 @@ public static class BenchmarkRun
 
     private static int RunWindow(LaunchOptions o, string dir, TextWriter stdout)
     {
+        // the level is built and played headless beside the window while it opens, so the first one drawn is built warm
+        var rehearsal = SceneRehearsal.Start(GameplayScene.Name, 0, o.Seed, w => SetUpRun(w, o));
         DesktopHost host;
         try
         {
@@ -158,6 +166,8 @@ public static class BenchmarkRun
             Console.Error.WriteLine(e.Message + " Run with --headless, or under xvfb-run.");
             return Program.ExitNoDisplay;
         }
+        // its physics bodies all come before the measured worlds' ones
+        if (rehearsal.Join() is { } failed) Console.Error.WriteLine("The start-up rehearsal stopped early: " + failed.GetType().Name + ": " + failed.Message);
         using (host)
         {
             Raylib.SetTargetFPS(0);

@@ -98,8 +98,18 @@ public static class Program
         }
         using var heldLock = folderLock;
 
-        // a window run opens the window while a headless copy of its first scene is built and played beside it
-        var rehearsal = o.Headless ? null : SceneRehearsal.Start(o.Scene, 0, o.Seed);
+        // a window run opens its window first, at the size and place the profile keeps, while a headless copy of its
+        // first scene is built and played beside it; the world is made once the window is up
+        SceneRehearsal? rehearsal = null;
+        DesktopHost? host = null;
+        if (!o.Headless)
+        {
+            rehearsal = SceneRehearsal.Start(o.Scene, 0, o.Seed);
+            host = OpenWindow(o, DisplaySettings.Load(PreferenceStore.Peek(dataDir)), stderr);
+            if (host == null) return ExitNoDisplay;
+        }
+        using var window = host;
+        rehearsal?.WaitForItsWorld();
         using var world = new World(new WorldOptions { DataDirectory = dataDir, Seed = o.Seed });
         CrashReport.Watch(world.Log, dataDir);
         if (CrashReport.LeftByLastRun(dataDir) is { } lastCrash)
@@ -121,7 +131,7 @@ public static class Program
         // Ctrl+C and SIGTERM end the loop like a window close, so the profile is still written
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => Quit(c, world));
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => Quit(c, world));
-        if (!o.Headless) return RunWindow(world, o, rehearsal, stdout);
+        if (host != null) return RunWindow(world, host, o, rehearsal, stdout);
         SetUpPlay(world, o);
         return RunHeadless(world, o, stdout);
     }
@@ -171,13 +181,12 @@ public static class Program
         return ExitOk;
     }
 
-    private static int RunWindow(World world, LaunchOptions o, SceneRehearsal? rehearsal, TextWriter stdout)
+    /// <summary>The game's window, or null (with the reason on stderr) when none can be opened.</summary>
+    private static DesktopHost? OpenWindow(LaunchOptions o, DisplaySettings display, TextWriter stderr)
     {
-        var display = DisplaySettings.Load(world.Prefs);
-        DesktopHost host;
         try
         {
-            host = new DesktopHost(new WindowOptions
+            return new DesktopHost(new WindowOptions
             {
                 Width = o.Width,
                 Height = o.Height,
@@ -189,27 +198,28 @@ public static class Program
         }
         catch (InvalidOperationException e)
         {
-            Debug.LogError(e.Message + " Run with --headless, or under xvfb-run.");
-            return ExitNoDisplay;
+            stderr.WriteLine(e.Message + " Run with --headless, or under xvfb-run.");
+            return null;
         }
-        using (host)
-        {
-            // made after the window opened, while the rehearsal had their code warm: they need nothing of it before
-            // the devices are attached
-            SetUpPlay(world, o);
-            using var devices = DesktopDevices.Attach(world, host);
-            var settings = world.FindSystem<GameSettings>();
-            settings?.ApplyDisplay();
-            // --render-scale holds for this run; otherwise a profile without a scale gets one from its first level
-            if (o.RenderScale is { } scale) host.RenderScale = scale / 100f;
-            else settings?.MeasureRenderScale();
-            // the real scene's physics bodies come after every one the rehearsal made
-            rehearsal?.JoinAndReport();
-            LoadStartScene(world, o);
-            host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Benchmark = o.Benchmark }, stdout);
-            // the profile is written before the sound device and the window go
-            world.Dispose();
-        }
+    }
+
+    private static int RunWindow(World world, DesktopHost host, LaunchOptions o, SceneRehearsal? rehearsal, TextWriter stdout)
+    {
+        // made after the window opened, while the rehearsal had their code warm: they need nothing of it before the
+        // devices are attached
+        SetUpPlay(world, o);
+        using var devices = DesktopDevices.Attach(world, host);
+        var settings = world.FindSystem<GameSettings>();
+        settings?.ApplyDisplay();
+        // --render-scale holds for this run; otherwise a profile without a scale gets one from its first level
+        if (o.RenderScale is { } scale) host.RenderScale = scale / 100f;
+        else settings?.MeasureRenderScale();
+        // the real scene's physics bodies come after every one the rehearsal made
+        rehearsal?.JoinAndReport();
+        LoadStartScene(world, o);
+        host.Run(world, new RunOptions { Frames = o.Frames, ScreenshotPath = o.ScreenshotPath, Benchmark = o.Benchmark }, stdout);
+        // the profile is written before the sound device and the window go
+        world.Dispose();
         return ExitOk;
     }
 }

@@ -10,15 +10,17 @@ namespace DeadshotOps;
 /// builds and plays the scene warm. Nothing is shared with the real world: the rehearsal's world has no data folder,
 /// no window and no sound, and the class-wide state it sets lives on its own thread.
 /// <para>
-/// The real world waits for two points: the rehearsal's world being made (making a world resets the class-wide
-/// fields, and the real world sets some right after its own), and the rehearsal's end before the real scene is
-/// built (physics bodies draw their ids from one counter for the whole process, so the real world's must come after
+/// The real world waits for two points: the rehearsal's world being made before its own (making a world resets the
+/// class-wide fields, and the real world sets some right after its own), and the rehearsal's end before the real
+/// scene is built (physics bodies draw their ids from one counter for the whole process, so the real world's must come after
 /// all of the rehearsal's, in the same order every run).
 /// </para>
 /// </summary>
 public sealed class SceneRehearsal
 {
     private readonly ManualResetEventSlim made = new();
+    private readonly ManualResetEventSlim resolved = new();
+    private volatile bool known;
     private readonly Thread thread;
     private readonly string? sceneName;
     private readonly int sceneIndex;
@@ -42,15 +44,25 @@ public sealed class SceneRehearsal
     public const int Frames = 1;
 
     /// <summary>
-    /// Starts rehearsing <paramref name="sceneName"/> (or build index <paramref name="sceneIndex"/>) and returns
-    /// once the rehearsal's world is made; <paramref name="prepare"/> sets its profile up before the scene loads.
+    /// Starts rehearsing <paramref name="sceneName"/> (or build index <paramref name="sceneIndex"/>) and returns at
+    /// once; <paramref name="prepare"/> sets its profile up before the scene loads. Make the real world only after
+    /// <see cref="WaitForItsWorld"/> or <see cref="Join"/>.
     /// </summary>
     public static SceneRehearsal Start(string? sceneName, int sceneIndex = 0, int seed = 12345, Action<World>? prepare = null)
     {
         var r = new SceneRehearsal(sceneName, sceneIndex, seed, prepare);
         r.thread.Start();
-        r.made.Wait();
         return r;
+    }
+
+    /// <summary>Waits until the rehearsal's world is made: a world made after it keeps the class-wide values it sets.</summary>
+    public void WaitForItsWorld() => made.Wait();
+
+    /// <summary>Whether the scene asked for is one of the game's (waits for the rehearsal to know).</summary>
+    public bool KnowsScene()
+    {
+        resolved.Wait();
+        return known;
     }
 
     /// <summary>
@@ -81,11 +93,10 @@ public sealed class SceneRehearsal
             GameSettings.Install(world);
             world.GetSystem<ReplayRecorder>();
             prepare?.Invoke(world);
-            if (sceneName != null)
-            {
-                if (world.Scenes.Resolve(sceneName) == null) return;
-                world.Scenes.LoadSceneNow(sceneName);
-            }
+            known = sceneName != null ? world.Scenes.Resolve(sceneName) != null : sceneIndex >= 0 && sceneIndex < world.Scenes.buildList.Count;
+            resolved.Set();
+            if (!known) return;
+            if (sceneName != null) world.Scenes.LoadSceneNow(sceneName);
             else world.Scenes.LoadSceneNow(sceneIndex);
             for (var i = 0; i < Frames; i++) world.Step(1f / 60f);
         }
@@ -98,6 +109,7 @@ public sealed class SceneRehearsal
             try { world?.Dispose(); }
             catch (Exception e) { failure ??= e; }
             made.Set();
+            resolved.Set();
         }
     }
 }

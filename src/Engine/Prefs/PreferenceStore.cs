@@ -116,6 +116,28 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
+    /// The profile in <paramref name="dataDirectory"/> as it stands, read into a store in memory without changing
+    /// any file: the window's size and place are read before the world (and its own store, which mends what it
+    /// finds) is made. An unreadable file reads as its backup, or as an empty profile; what it writes stays in memory.
+    /// </summary>
+    public static PreferenceStore Peek(string? dataDirectory)
+    {
+        var store = new PreferenceStore(null, new LogSink { EchoToConsole = false });
+        if (dataDirectory == null) return store;
+        try
+        {
+            var file = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+            var dropped = new List<string>();
+            if (store.ReadFile(file, dropped, out _) != FileState.Good) store.ReadFile(file + ".bak", dropped, out _);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
+        {
+            // the world's own store says what is wrong with the folder
+        }
+        return store;
+    }
+
+    /// <summary>
     /// Told, on the main thread, a short player-facing sentence the first time saving fails for a cause
     /// ("Progress can't be saved: the disk is full.") and once when saving works again.
     /// </summary>
