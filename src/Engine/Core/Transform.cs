@@ -338,10 +338,12 @@ public sealed class Transform : Component
     /// <summary>The physics bodies that follow this transform, chained; each is noted as moved when it changes.</summary>
     internal PhysicsBody? physicsBodies;
 
-    // bodies on this transform and below it: a change walks down only into the branches that carry some, listed
-    // apart so the walk never touches the looks and other children without bodies
+    // bodies on this transform and below it: a change walks down only into the branches that carry some, chained
+    // apart (no list to allocate) so the walk never touches the looks and other children without bodies
     private int bodiesBelow;
-    private List<Transform>? bodyChildren;
+    private Transform? firstBodyChild;
+    private Transform? nextBodySibling;
+    private Transform? prevBodySibling;
     private int versionValue;
     private long notedAt = -1;
 
@@ -380,8 +382,19 @@ public sealed class Transform : Component
 
     private void BodyBranchChanged(Transform child, bool carries)
     {
-        if (carries) (bodyChildren ??= new List<Transform>(2)).Add(child);
-        else bodyChildren?.Remove(child);
+        if (carries)
+        {
+            child.prevBodySibling = null;
+            child.nextBodySibling = firstBodyChild;
+            if (firstBodyChild != null) firstBodyChild.prevBodySibling = child;
+            firstBodyChild = child;
+            return;
+        }
+        if (child.prevBodySibling != null) child.prevBodySibling.nextBodySibling = child.nextBodySibling;
+        else if (ReferenceEquals(firstBodyChild, child)) firstBodyChild = child.nextBodySibling;
+        if (child.nextBodySibling != null) child.nextBodySibling.prevBodySibling = child.prevBodySibling;
+        child.prevBodySibling = null;
+        child.nextBodySibling = null;
     }
 
     private void MarkDirty()
@@ -402,9 +415,7 @@ public sealed class Transform : Component
         for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
         if (notedAt == clock.versionReads) return;
         notedAt = clock.versionReads;
-        var branches = bodyChildren;
-        if (branches == null) return;
-        for (var i = 0; i < branches.Count; i++) branches[i].NoteBodiesMoved();
+        for (var c = firstBodyChild; c != null; c = c.nextBodySibling) c.NoteBodiesMoved();
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -136,7 +136,11 @@ public sealed class PhysicsMovingBodyTests : IDisposable
         Assert.True(zone.stays > 10, "stays: " + zone.stays);
     }
 
-    public enum Mover { Nothing, Root, Joint, LookOnly, OtherEnemy, RootTwiceWithAQueryBetween, NewLimbThenRoot }
+    public enum Mover
+    {
+        Nothing, Root, Joint, LookOnly, OtherEnemy, RootTwiceWithAQueryBetween, NewLimbThenRoot,
+        JointMovedToOtherEnemyThenItsRoot, JointMovedToOtherEnemyThenOldRoot,
+    }
 
     /// <summary>
     /// Two enemies, each a root with a kinematic body, a joint, a limb on the joint and a look (no collider) on the
@@ -151,6 +155,8 @@ public sealed class PhysicsMovingBodyTests : IDisposable
     [InlineData(Mover.OtherEnemy, 1, 0)]
     [InlineData(Mover.RootTwiceWithAQueryBetween, 2, 0)]
     [InlineData(Mover.NewLimbThenRoot, 2, 0)]
+    [InlineData(Mover.JointMovedToOtherEnemyThenItsRoot, 2, 0)]
+    [InlineData(Mover.JointMovedToOtherEnemyThenOldRoot, 1, 0)]
     // among a standing crowd: a few moved of many
     [InlineData(Mover.Nothing, 0, 16)]
     [InlineData(Mover.Root, 1, 16)]
@@ -186,6 +192,17 @@ public sealed class PhysicsMovingBodyTests : IDisposable
                 break;
             case Mover.RootTwiceWithAQueryBetween:
                 a.root.position += new Vector3(1f, 0f, 0f);
+                Assert.True(LimbAt(a.limb, a.limb.transform.position));
+                a.root.position += new Vector3(1f, 0f, 0f);
+                break;
+            case Mover.JointMovedToOtherEnemyThenItsRoot:
+                a.joint.SetParent(b.root, false);
+                a.joint.localPosition = new Vector3(0f, 1f, 1f);
+                b.root.position += new Vector3(0f, 0f, 1f);
+                break;
+            case Mover.JointMovedToOtherEnemyThenOldRoot:
+                a.joint.SetParent(b.root, false);
+                a.joint.localPosition = new Vector3(0f, 1f, 1f);
                 Assert.True(LimbAt(a.limb, a.limb.transform.position));
                 a.root.position += new Vector3(1f, 0f, 0f);
                 break;
