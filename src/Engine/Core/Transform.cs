@@ -18,8 +18,8 @@ public sealed class Transform : Component
 
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private Quaternion worldRot = Quaternion.Identity;
-    private bool inverseDirty = true;
-    private Matrix4x4 inverseWorld = Matrix4x4.Identity;
+    // made on the first inverse use: most transforms (an enemy's joints and looks) never need one
+    private InverseCache? inverse;
 
     internal Transform(TransformClock clock) => this.clock = clock;
 
@@ -220,12 +220,13 @@ public sealed class Transform : Component
         get
         {
             EnsureWorld();
-            if (inverseDirty)
+            var c = inverse ??= new InverseCache();
+            if (c.builtFrom != worldStamp)
             {
-                if (!Matrix4x4.Invert(worldMatrix, out inverseWorld)) inverseWorld = Matrix4x4.Identity;
-                inverseDirty = false;
+                if (!Matrix4x4.Invert(worldMatrix, out c.matrix)) c.matrix = Matrix4x4.Identity;
+                c.builtFrom = worldStamp;
             }
-            return inverseWorld;
+            return c.matrix;
         }
     }
 
@@ -327,11 +328,10 @@ public sealed class Transform : Component
     // ---- cache ----
 
 
-    // bumped by each change of this transform's local values or its parent
-    private int localStamp;
+    // set by each change of this transform's local values or its parent, cleared by the rebuild
+    private bool localDirty = true;
     // bumped by each rebuild of the world cache: a child compares it with the one its own cache was built on
     private int worldStamp;
-    private int builtLocal = -1;
     private int builtParent;
     private long validAt = -1;
 
@@ -343,9 +343,8 @@ public sealed class Transform : Component
     private int bodiesBelow;
     private Transform? firstBodyChild;
     private Transform? nextBodySibling;
-    private Transform? prevBodySibling;
     private int versionValue;
-    private long notedAt = -1;
+    private int notedAt = -1;
 
     /// <summary>
     /// Bumped when this transform's world placement may have changed (it or a parent moved); kept for transforms
@@ -384,23 +383,28 @@ public sealed class Transform : Component
     {
         if (carries)
         {
-            child.prevBodySibling = null;
             child.nextBodySibling = firstBodyChild;
-            if (firstBodyChild != null) firstBodyChild.prevBodySibling = child;
             firstBodyChild = child;
             return;
         }
-        if (child.prevBodySibling != null) child.prevBodySibling.nextBodySibling = child.nextBodySibling;
-        else if (ReferenceEquals(firstBodyChild, child)) firstBodyChild = child.nextBodySibling;
-        if (child.nextBodySibling != null) child.nextBodySibling.prevBodySibling = child.prevBodySibling;
-        child.prevBodySibling = null;
+        // a joint has a handful of such branches at most
+        if (ReferenceEquals(firstBodyChild, child)) firstBodyChild = child.nextBodySibling;
+        else
+        {
+            for (var c = firstBodyChild; c != null; c = c.nextBodySibling)
+            {
+                if (!ReferenceEquals(c.nextBodySibling, child)) continue;
+                c.nextBodySibling = child.nextBodySibling;
+                break;
+            }
+        }
         child.nextBodySibling = null;
     }
 
     private void MarkDirty()
     {
         clock.changes++;
-        localStamp++;
+        localDirty = true;
         if (bodiesBelow > 0) NoteBodiesMoved();
     }
 
@@ -413,8 +417,10 @@ public sealed class Transform : Component
     {
         versionValue++;
         for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
-        if (notedAt == clock.versionReads) return;
-        notedAt = clock.versionReads;
+        // the low bits are enough: the count would have to come round 2^32 reads to the same value unseen
+        var reads = (int)clock.versionReads;
+        if (notedAt == reads) return;
+        notedAt = reads;
         for (var c = firstBodyChild; c != null; c = c.nextBodySibling) c.NoteBodiesMoved();
     }
 
@@ -430,9 +436,9 @@ public sealed class Transform : Component
         if (p != null)
         {
             p.EnsureWorld();
-            if (builtParent != p.worldStamp || builtLocal != localStamp) Recompute(p);
+            if (builtParent != p.worldStamp || localDirty) Recompute(p);
         }
-        else if (builtLocal != localStamp)
+        else if (localDirty)
         {
             Recompute(null);
         }
@@ -460,9 +466,8 @@ public sealed class Transform : Component
             worldRot = Quaternion.Normalize(p.worldRot * localRot);
             builtParent = p.worldStamp;
         }
-        builtLocal = localStamp;
+        localDirty = false;
         worldStamp++;
-        inverseDirty = true;
     }
 }
 
@@ -481,4 +486,11 @@ internal sealed class TransformClock
     /// change walks its branch in full again.
     /// </summary>
     public long versionReads;
+}
+
+/// <summary>A transform's inverse world matrix, kept with the world cache stamp it was worked out from.</summary>
+internal sealed class InverseCache
+{
+    public Matrix4x4 matrix;
+    public int builtFrom = -1;
 }
