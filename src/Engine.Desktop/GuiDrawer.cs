@@ -143,10 +143,21 @@ public sealed unsafe class FontCache : IDisposable
         return bytes;
     }
 
+    private readonly Dictionary<string, (float size, Vector2 measured)> measures = new();
+
+    /// <summary>
+    /// The text's size as raylib lays it out, cached by content and size: raylib looks every letter up among all the
+    /// atlas's glyphs, and the HUD measures each of its labels every frame to place it.
+    /// </summary>
     public Vector2 Measure(string text, float size)
     {
+        if (measures.TryGetValue(text, out var m) && m.size == size) return m.measured;
+        if (measures.Count > 2048) measures.Clear(); // counters and timers make new strings all the time
         var b = Utf8(text);
-        fixed (byte* p = b) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+        Vector2 measured;
+        fixed (byte* p = b) measured = Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+        measures[text] = (size, measured);
+        return measured;
     }
 
     public void Draw(string text, Vector2 topLeft, float size, RlColor color)
