@@ -16,6 +16,8 @@ namespace DeadshotOps;
 /// scene walk: the list already holds what was drawn). The benchmark plays it a chunk at a time, between chunks of
 /// the game, so both see the same machine; the shaders load once and each mesh uploads once, before the clock of
 /// the first chunk that draws it. Needs the window to be open.
+/// A chunk can also be played with the HUD the game drew (<see cref="Hud"/>): the recorded widgets drawn after the
+/// 3-D picture with the very calls the game's UI drawer draws them with, timed apart from the 3-D-only play.
 /// </summary>
 public sealed unsafe class BaselineReplay : IDisposable
 {
@@ -33,7 +35,7 @@ public sealed unsafe class BaselineReplay : IDisposable
     private readonly Camera3D dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     private readonly Dictionary<EngineMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] buffer = new Matrix4x4[1024];
-    private long drawTicks;
+    private long drawTicks, hudTicks;
     private bool disposed;
     private readonly SceneTarget target = new();
 
@@ -48,6 +50,7 @@ public sealed unsafe class BaselineReplay : IDisposable
     public BaselineReplay(int frames, float renderScale = 1f)
     {
         Timings = new FrameTimings(frames);
+        HudTimings = new FrameTimings(frames);
         target.Scale = renderScale;
         for (var i = 0; i < LitVariant.Count; i++)
         {
@@ -85,19 +88,35 @@ public sealed unsafe class BaselineReplay : IDisposable
     /// <summary>Real time the replayed frames took, all chunks together (uploads not included).</summary>
     public double Seconds => drawTicks / (double)Stopwatch.Frequency;
 
+    /// <summary>Draws the recorded HUD when a chunk is played with it; null: chunks play without.</summary>
+    public UiDrawer? Hud { get; init; }
+
+    /// <summary>Every frame's time when played with the HUD (see <see cref="Play"/>).</summary>
+    public FrameTimings HudTimings { get; }
+
+    /// <summary>Real time the frames played with the HUD took, all chunks together.</summary>
+    public double HudSeconds => hudTicks / (double)Stopwatch.Frequency;
+
     /// <summary>Chunks played so far.</summary>
     public int Chunks { get; private set; }
 
     /// <summary>Meshes uploaded so far (a mesh changed since its upload counts again).</summary>
     public int Uploads { get; private set; }
 
-    /// <summary>Uploads the meshes of <paramref name="list"/> not seen before, or changed since, then draws every frame of it once.</summary>
-    public void Play(FrameList list)
+    /// <summary>
+    /// Uploads the meshes of <paramref name="list"/> not seen before, or changed since, then draws every frame of it
+    /// once: the 3-D picture only, or with <paramref name="withHud"/> the recorded HUD over it too (timed apart).
+    /// </summary>
+    public void Play(FrameList list, bool withHud = false)
     {
         if (disposed || list.Count == 0) return;
+        var hud = withHud ? Hud : null;
+        if (withHud && hud == null) return;
         var draws = list.Draws;
         for (var i = 0; i < draws.Length; i++) Prepare(draws[i].mesh);
-        Chunks++;
+        if (!withHud) Chunks++;
+        var timings = withHud ? HudTimings : Timings;
+        var ui = list.Ui;
 
         var frames = list.Frames;
         var cameras = list.Cameras;
@@ -188,11 +207,14 @@ public sealed unsafe class BaselineReplay : IDisposable
                 Raylib.EndMode3D();
             }
             target.End(windowW, windowH);
+            // the HUD at full size over the picture, as the game draws it
+            hud?.DrawRecorded(ui.Slice(fr.firstUi, fr.uiCount), windowH);
             Raylib.EndDrawing();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            Timings.Add(ms, 0, ms);
+            timings.Add(ms, 0, ms);
         }
-        drawTicks += Stopwatch.GetTimestamp() - total;
+        if (withHud) hudTicks += Stopwatch.GetTimestamp() - total;
+        else drawTicks += Stopwatch.GetTimestamp() - total;
     }
 
     private void Prepare(EngineMesh m)

@@ -180,6 +180,12 @@ public sealed record BenchmarkResult
     /// <summary>Frames the game drew that the replay did not (baseline only).</summary>
     public int DroppedFrames { get; init; }
 
+    /// <summary>
+    /// The ratios against the replay of the same frames with the HUD the game drew over them (baseline only; null
+    /// when the HUD was not replayed). <see cref="FpsRatio"/> and the others stay against the 3-D-only replay.
+    /// </summary>
+    public HudReplayFigures? Hud { get; init; }
+
     public bool IsBaseline => Benchmark == "baseline";
 
     /// <summary>The one-line JSON object that ends the benchmark's output.</summary>
@@ -231,6 +237,13 @@ public sealed record BenchmarkResult
             Num(b, "draw_only_ratio", DrawOnlyRatio, 4);
             Num(b, "cpu_ratio", CpuRatio, 4);
             Int(b, "dropped_frames", DroppedFrames);
+            if (Hud is { } h)
+            {
+                Num(b, "fps_ratio_hud_replayed", h.FpsRatio, 4);
+                Num(b, "draw_only_ratio_hud_replayed", h.DrawOnlyRatio, 4);
+                Num(b, "cpu_ratio_hud_replayed", h.CpuRatio, 4);
+                Num(b, "fps_avg_hud_replayed", h.FpsAvg, 1);
+            }
         }
         return b.Append('}').ToString();
     }
@@ -249,6 +262,10 @@ public sealed record BenchmarkResult
         b.AppendLine(string.Create(c, $"  memory      {AllocBytesPerFrame:0.0} bytes allocated per frame on the main thread ({RenderAllocBytesPerFrame:0.0} of them drawing), {AllocBytesPerFrameAllThreads:0.0} on all threads, GC {GcGen0}/{GcGen1}/{GcGen2} (gen 0/1/2), peak working set {PeakWorkingSetMb:0.0} MB"));
         if (!IsBaseline) b.AppendLine(string.Create(c, $"  play        {Kills} kills, {Headshots} head-shots, {Deaths} deaths; {Errors} errors"));
         else b.AppendLine(string.Create(c, $"  replay      {Errors} errors, {DroppedFrames} frames not replayed; the game at {FpsRatio:0.000} of its frame rate, {DrawOnlyRatio:0.000} drawing only, {CpuRatio:0.000} by processor time"));
+        if (IsBaseline && Hud is { } hud)
+        {
+            b.AppendLine(string.Create(c, $"  with HUD    the replay drawing the game's HUD too ({hud.FpsAvg:0.0} fps): the game at {hud.FpsRatio:0.000} of its frame rate, {hud.DrawOnlyRatio:0.000} drawing only, {hud.CpuRatio:0.000} by processor time"));
+        }
         b.Append(string.Create(c, $"  start-up    first frame of the level {FirstLevelFrameSeconds:0.000} s after process start, measuring from {StartupSeconds:0.000} s after a warm-up of {WarmupSeconds:0.000} s"));
         return b.ToString();
     }
@@ -265,3 +282,6 @@ public sealed record BenchmarkResult
         b.Append(",\"").Append(name).Append("\":").Append(Math.Round(v, decimals).ToString(decimals > 3 ? "0.######" : "0.###", CultureInfo.InvariantCulture));
     }
 }
+
+/// <summary>The game against the bare replay that drew the recorded HUD over its frames too.</summary>
+public readonly record struct HudReplayFigures(double FpsRatio, double DrawOnlyRatio, double CpuRatio, double FpsAvg);

@@ -218,8 +218,9 @@ public static class BenchmarkRun
     /// <summary>Measured frames the game plays between two replays: 2 s of game time, short enough that the machine's pace barely drifts.</summary>
     public const int ChunkFrames = 240;
 
-    // a frame of the heaviest map with 8 enemies averages about 70 draws and 320 instances: room for heavy scenes
-    private const int DrawsPerFrame = 400, InstancesPerFrame = 1200;
+    // a frame of the heaviest map with 8 enemies averages about 70 draws and 320 instances: room for heavy scenes;
+    // the level's HUD shows about 50 widgets, a panel over it a few dozen more
+    private const int DrawsPerFrame = 400, InstancesPerFrame = 1200, UiPerFrame = 160;
 
     /// <summary>
     /// The baseline measured between the game's frames: the game's frames are recorded a chunk at a time, and each
@@ -230,22 +231,25 @@ public static class BenchmarkRun
     private sealed class Interleaved : IDisposable
     {
         private readonly RaylibRenderer renderer;
+        private readonly UiDrawer? hud;
         private readonly FrameList list;
         private int chunkFrames;
         private readonly World world;
         private long alloc, allocAll;
         private int gc0, gc1, gc2, errors;
-        private double cpuSeconds;
+        private double cpuSeconds, hudCpuSeconds;
 
         public Interleaved(World world, RaylibRenderer renderer, int measuredFrames)
         {
             this.world = world;
             this.renderer = renderer;
             // taken once, up front, and reused chunk after chunk, so the recording allocates nothing while it runs
-            list = new FrameList(ChunkFrames, ChunkFrames * DrawsPerFrame, ChunkFrames * InstancesPerFrame);
+            list = new FrameList(ChunkFrames, ChunkFrames * DrawsPerFrame, ChunkFrames * InstancesPerFrame, ChunkFrames * UiPerFrame);
             // the replay draws at the game's scale: both fill the same number of pixels
-            Replay = new BaselineReplay(measuredFrames, renderer.RenderScale);
+            hud = renderer.Overlay as UiDrawer;
+            Replay = new BaselineReplay(measuredFrames, renderer.RenderScale) { Hud = hud };
             renderer.Recorder = list;
+            if (hud != null) hud.Recorder = list;
         }
 
         public BaselineReplay Replay { get; }
@@ -279,8 +283,14 @@ public static class BenchmarkRun
             var e0 = world.Log.ErrorCount;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             Replay.Play(list);
-            var cpu = CpuSeconds() - cpu0;
+            var cpuHud0 = CpuSeconds();
+            var cpu = cpuHud0 - cpu0;
             cpuSeconds += cpu;
+            // the same frames again with the HUD the game drew over them: the whole-frame yardstick
+            Replay.Play(list, withHud: true);
+            var cpuHud = CpuSeconds() - cpuHud0;
+            hudCpuSeconds += cpuHud;
+            cpu += cpuHud;
             Dropped += list.Dropped;
             list.Reset();
             chunkFrames = 0;
@@ -302,11 +312,15 @@ public static class BenchmarkRun
             {
                 CpuMsPerFrame = Replay.Timings.Frames > 0 ? cpuSeconds * 1000.0 / Replay.Timings.Frames : 0,
                 CpuRatio = cpuSeconds > 0 && game.CpuMsPerFrame > 0 ? cpuSeconds * 1000.0 / Math.Max(1, Replay.Timings.Frames) / game.CpuMsPerFrame : 0,
+            } with
+            {
+                Hud = HudFigures(game, Replay.HudTimings.Frames > 0 ? Replay.HudTimings.Summarise() : null, hudCpuSeconds),
             };
 
         public void Dispose()
         {
             renderer.Recorder = null;
+            if (hud != null) hud.Recorder = null;
             Replay.Dispose();
         }
     }
@@ -345,6 +359,18 @@ public static class BenchmarkRun
             DrawOnlyRatio = game.Timing.RenderMean > 0 ? replayMs / game.Timing.RenderMean : 0,
             DroppedFrames = dropped,
         };
+    }
+
+    /// <summary>The ratios again against the replay that drew the recorded HUD over its frames; null when there was no such replay.</summary>
+    public static HudReplayFigures? HudFigures(BenchmarkResult game, TimingFigures? replay, double cpuSeconds)
+    {
+        if (replay is not { } r || r.Frames == 0) return null;
+        var replayMs = r.FpsAvg > 0 ? 1000.0 / r.FpsAvg : 0;
+        return new HudReplayFigures(
+            r.FpsAvg > 0 ? game.Timing.FpsAvg / r.FpsAvg : 0,
+            game.Timing.RenderMean > 0 ? replayMs / game.Timing.RenderMean : 0,
+            cpuSeconds > 0 && game.CpuMsPerFrame > 0 ? cpuSeconds * 1000.0 / r.Frames / game.CpuMsPerFrame : 0,
+            r.FpsAvg);
     }
 
     /// <summary>Processor time the whole process has used, every thread (the rasterizer's too), in seconds.</summary>

@@ -6,17 +6,18 @@ namespace DeadshotOps;
 
 /// <summary>
 /// The benchmark's frame list: per frame the lights, the cameras and every instanced draw (mesh, material, the
-/// instance matrices), so the baseline can draw the very same frames. It holds one chunk of the run: the buffers
+/// instance matrices), and the HUD's widgets as the UI drawer drew them, so the baseline can draw the very same frames. It holds one chunk of the run: the buffers
 /// are taken once up front and <see cref="Reset"/> empties them for the next chunk. A frame that does not fit is
 /// dropped whole and the chunk takes no more frames until the reset (the frames kept are whole and in order); the
 /// game run goes on unaffected.
 /// </summary>
-public sealed class FrameList : IFrameRecorder
+public sealed class FrameList : IFrameRecorder, IUiRecorder
 {
     public struct Frame
     {
         public Vector3 lightDir, lightColor, ambient, fogColor;
         public int firstCamera, cameraCount;
+        public int firstUi, uiCount;
     }
 
     public struct CameraEntry
@@ -39,13 +40,16 @@ public sealed class FrameList : IFrameRecorder
     private readonly CameraEntry[] cameras;
     private readonly DrawEntry[] draws;
     private readonly Matrix4x4[] instances;
-    private int frameCount, cameraCount, drawCount, instanceCount;
+    private readonly RecordedUiItem[] ui;
+    private int frameCount, cameraCount, drawCount, instanceCount, uiCount;
     private int frameFirstDraw, frameFirstInstance;
     private Frame current;
     private bool overflow;
 
-    public FrameList(int maxFrames, int maxDraws, int maxInstances)
+    /// <param name="maxUi">Widgets all the frames of a chunk may hold (0: the HUD is not kept).</param>
+    public FrameList(int maxFrames, int maxDraws, int maxInstances, int maxUi = 0)
     {
+        ui = new RecordedUiItem[Math.Max(0, maxUi)];
         frames = new Frame[Math.Max(1, maxFrames)];
         cameras = new CameraEntry[Math.Max(1, maxFrames * 3)];
         draws = new DrawEntry[Math.Max(1, maxDraws)];
@@ -77,13 +81,20 @@ public sealed class FrameList : IFrameRecorder
     public ReadOnlySpan<CameraEntry> Cameras => cameras.AsSpan(0, cameraCount);
     public ReadOnlySpan<DrawEntry> Draws => draws.AsSpan(0, drawCount);
     public ReadOnlySpan<Matrix4x4> Instances => instances.AsSpan(0, instanceCount);
+    public ReadOnlySpan<RecordedUiItem> Ui => ui.AsSpan(0, uiCount);
+
+    /// <summary>The most widgets one chunk held since the list was made.</summary>
+    public int MostUi { get; private set; }
+
+    public int UiCapacity => ui.Length;
 
     /// <summary>Empties the list for the next chunk; the buffers are kept. Call it between frames.</summary>
     public void Reset()
     {
         // the entries still name meshes and materials: cleared, so a chunk does not keep the last one's alive
         Array.Clear(draws, 0, drawCount);
-        frameCount = cameraCount = drawCount = instanceCount = 0;
+        Array.Clear(ui, 0, uiCount);
+        frameCount = cameraCount = drawCount = instanceCount = uiCount = 0;
         Full = false;
         Dropped = 0;
     }
@@ -93,7 +104,7 @@ public sealed class FrameList : IFrameRecorder
         overflow = false;
         frameFirstDraw = drawCount;
         frameFirstInstance = instanceCount;
-        current = new Frame { firstCamera = cameraCount };
+        current = new Frame { firstCamera = cameraCount, firstUi = uiCount };
     }
 
     public void Lights(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 fogColor)
@@ -137,6 +148,18 @@ public sealed class FrameList : IFrameRecorder
         cameras[cameraCount - 1].drawCount++;
     }
 
+    public void UiItem(in UIDrawItem item, Texture2D? texture)
+    {
+        if (!Recording || Full || overflow || ui.Length == 0) return;
+        if (uiCount == ui.Length)
+        {
+            overflow = true;
+            return;
+        }
+        ui[uiCount++] = new RecordedUiItem(item, texture);
+        current.uiCount++;
+    }
+
     public void EndFrame()
     {
         if (!Recording) return;
@@ -149,6 +172,8 @@ public sealed class FrameList : IFrameRecorder
         {
             // the partial frame is taken back, so the spans hold whole frames only
             Array.Clear(draws, frameFirstDraw, drawCount - frameFirstDraw);
+            Array.Clear(ui, current.firstUi, uiCount - current.firstUi);
+            uiCount = current.firstUi;
             cameraCount = current.firstCamera;
             drawCount = frameFirstDraw;
             instanceCount = frameFirstInstance;
@@ -159,5 +184,6 @@ public sealed class FrameList : IFrameRecorder
         frames[frameCount++] = current;
         if (drawCount > MostDraws) MostDraws = drawCount;
         if (instanceCount > MostInstances) MostInstances = instanceCount;
+        if (uiCount > MostUi) MostUi = uiCount;
     }
 }

@@ -5,11 +5,20 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace DeadshotOps.Engine.Desktop;
 
+/// <summary>A widget as the UI drawer drew it, with the texture it drew from (null for a plain rectangle).</summary>
+public readonly record struct RecordedUiItem(UIDrawItem item, Texture2D? texture);
+
+/// <summary>Sees every widget the UI drawer draws, in drawing order (the benchmark's frame list keeps them for its bare replay).</summary>
+public interface IUiRecorder
+{
+    void UiItem(in UIDrawItem item, Texture2D? texture);
+}
+
 /// <summary>
 /// Draws the UI model's shown widgets (already laid out from 1920×1080 reference pixels into window pixels):
 /// images with colour, fill amount and rotation, raw images, and text through the system font.
 /// </summary>
-internal sealed class UiDrawer : IOverlayDrawer
+public sealed class UiDrawer : IOverlayDrawer
 {
     private readonly FontCache fonts;
     private readonly GpuResources gpu;
@@ -22,7 +31,10 @@ internal sealed class UiDrawer : IOverlayDrawer
     private UIDrawList? prepared;
     private int tintIndex = -1;
 
-    public UiDrawer(FontCache fonts, GpuResources gpu)
+    /// <summary>Sees what is drawn; null records nothing.</summary>
+    public IUiRecorder? Recorder { get; set; }
+
+    internal UiDrawer(FontCache fonts, GpuResources gpu)
     {
         this.fonts = fonts;
         this.gpu = gpu;
@@ -62,21 +74,43 @@ internal sealed class UiDrawer : IOverlayDrawer
         prepared = null;
         var h = list.screenHeight > 0 ? list.screenHeight : frame.ScreenHeight;
         var items = list.Items;
+        var recorder = Recorder;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
             if (it.color.a <= 0.001f || i == skip) continue;
-            var r = it.TopLeftRect(h);
-            var col = RaylibRenderer.ToRl(it.color);
-            switch (it.kind)
-            {
-                case UIDrawKind.Text:
-                    if (!string.IsNullOrEmpty(it.text)) DrawText(it, r, col);
-                    break;
-                default:
-                    DrawImage(it, r, col, frame.FindTexture(it.texture), h);
-                    break;
-            }
+            var texture = it.kind == UIDrawKind.Text ? null : frame.FindTexture(it.texture);
+            recorder?.UiItem(it, texture);
+            DrawItem(it, texture, h);
+        }
+    }
+
+    /// <summary>
+    /// Draws widgets recorded from the game's frames with the calls the game drew them with (the benchmark's bare
+    /// replay), into whatever is bound, on a screen <paramref name="screenHeight"/> pixels high.
+    /// </summary>
+    public void DrawRecorded(ReadOnlySpan<RecordedUiItem> items, int screenHeight)
+    {
+        if (items.IsEmpty) return;
+        // as the window's 2-D pass has it: panels and text from the one texture
+        fonts.BeginShapes();
+        for (var i = 0; i < items.Length; i++) DrawItem(items[i].item, items[i].texture, screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        fonts.EndShapes();
+    }
+
+    private void DrawItem(in UIDrawItem it, Texture2D? texture, int h)
+    {
+        var r = it.TopLeftRect(h);
+        var col = RaylibRenderer.ToRl(it.color);
+        switch (it.kind)
+        {
+            case UIDrawKind.Text:
+                if (!string.IsNullOrEmpty(it.text)) DrawText(it, r, col);
+                break;
+            default:
+                DrawImage(it, r, col, texture, h);
+                break;
         }
     }
 
