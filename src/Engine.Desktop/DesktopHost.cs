@@ -62,6 +62,7 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
     {
         display = options.Display;
         uncapped = options.Uncapped;
+        FontCache.BeginSystemFontSearch();
         // high-DPI aware: on a scaled desktop the window is sized in screen points and drawn at full resolution
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (display.vsync && !options.Uncapped) flags |= ConfigFlags.VSyncHint;

@@ -20,9 +20,27 @@ public sealed unsafe class FontCache : IDisposable
     private readonly bool latin1;
     private readonly int fallbackGlyph;
 
+    private static Task<string?>? search;
+
+    /// <summary>
+    /// Starts asking fontconfig for the system font on a worker thread, so the answer (some 20 ms of a child process)
+    /// comes while the window opens; the next font cache made without a path takes it.
+    /// </summary>
+    public static void BeginSystemFontSearch()
+    {
+        if (Volatile.Read(ref search) == null) Interlocked.CompareExchange(ref search, Task.Run(FindSystemFont), null);
+    }
+
+    /// <summary>The search begun early, or one made now.</summary>
+    private static string? SystemFont()
+    {
+        var begun = Interlocked.Exchange(ref search, null);
+        return begun != null ? begun.GetAwaiter().GetResult() : FindSystemFont();
+    }
+
     public FontCache(string? fontPath = null)
     {
-        fontPath ??= FindSystemFont();
+        fontPath ??= SystemFont();
         if (fontPath != null && File.Exists(fontPath))
         {
             // Latin-1 covers the game's texts (and the odd accented name)
