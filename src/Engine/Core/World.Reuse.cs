@@ -203,6 +203,28 @@ public sealed partial class World
         reuseOrder.Clear();
     }
 
+    /// <summary>
+    /// Looks up now what each named message (with an argument of its type, or none) would reach on the components
+    /// of every object there is, switched off or not, sending nothing: the first send of each in play (a level's
+    /// first hit, the first blow to the player) then finds its handlers ready instead of reading each component
+    /// type's methods on the spot. Each component type is looked at once.
+    /// </summary>
+    public void PrepareMessages(ReadOnlySpan<(string name, Type? arg)> messages)
+    {
+        var seen = new HashSet<Type>();
+        foreach (var o in objects)
+        {
+            if (o == null || o.IsDestroyed) continue;
+            var n = o.ComponentCount;
+            for (var i = 0; i < n; i++)
+            {
+                var type = o.ComponentAt(i).GetType();
+                if (!seen.Add(type)) continue;
+                foreach (var (name, arg) in messages) MessageDispatcher.Prepare(type, name, arg);
+            }
+        }
+    }
+
     // parents before children, so hierarchy flags can be worked out in one pass
     private void CollectTree(GameObject root)
     {

@@ -49,6 +49,9 @@ internal static class MessageDispatcher
         }
     }
 
+    /// <summary>Resolves (and caches) the handler now, so the first send of it in play finds it ready.</summary>
+    public static void Prepare(Type componentType, string name, Type? arg) => Get(componentType, name, arg);
+
     /// <summary>The zero-argument handler, for delayed calls by name.</summary>
     public static Action<Component>? GetParameterless(Type componentType, string name) =>
         Get(componentType, name, null) as Action<Component>;

@@ -100,11 +100,23 @@ public sealed partial class EnemyPool : WorldSystem
         foreach (var drop in EnemyTemplates.Drops) BuildOnce(drop);
         BuildOnce(EffectsPrefabs.Explosion);
         BuildOnce(PickupsPrefabs.ThrownGrenade);
-        // the first ragdoll's contacts
+        // the first shot's tracer and case, the soldiers' bullet, the head-shot bullet
+        effects.Prewarm(EffectsPrefabs.Tracer, 2);
+        effects.Prewarm(EffectsPrefabs.Shell, 2);
+        BuildOnce(EnemyTemplates.Bullet);
+        BuildOnce(EffectsPrefabs.Bullet);
+        // the first ragdoll's contacts, and what the first hits and the gun's first calls look up
         PhysicsWarmup.Run();
+        world.PrepareMessages(FirstMessages);
         _ = FeedbackArt.HitMark;
         _ = FeedbackArt.SoftDot;
     }
+
+    private static readonly (string, Type?)[] FirstMessages =
+    {
+        ("Damage", typeof(float)), ("dorecoil", typeof(float)), ("pickAmmo", typeof(int)),
+        ("doNormal", null), ("doRetract", null), ("throwstuff", null), ("melee", null),
+    };
 
     private void BuildOnce(Prefab prefab)
     {
