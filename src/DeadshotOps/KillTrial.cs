@@ -36,6 +36,8 @@ public static class KillTrial
         {
             store.SetInt(CounterKey, n);
             store.SetString("Payload", payload[..(n % 4096 + 4096)]);
+            // every other save is a scene load's, written on a worker thread: a kill may land in either kind
+            if (n % 2 == 0) store.SaveSoon();
             store.Flush();
             if (store.SavingFails) return 1;
             if (n == start + 2)

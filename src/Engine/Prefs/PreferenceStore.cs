@@ -27,8 +27,9 @@ namespace DeadshotOps.Engine;
 /// A save that fails (a read-only folder, a full disk) keeps every value in memory, tells the player once
 /// per cause through <see cref="SaveProblem"/>, and is retried with a growing wait
 /// (<see cref="RetryDelaySeconds"/> doubling up to <see cref="MaxRetryDelaySeconds"/>); the log says when
-/// saving works again. A profile whose file has grown past <see cref="BackgroundSaveBytes"/> is encoded and
-/// written from a snapshot on a worker thread, so a save never holds up a frame for long.
+/// saving works again. A profile whose file has grown past <see cref="BackgroundSaveBytes"/>, and any profile saved
+/// for a scene load, is encoded and written from a snapshot on a worker thread, so a save never holds up a frame
+/// for long.
 /// </para>
 /// <para>
 /// A file that cannot be used at start-up is moved to <c>prefs.json.corrupt-yyyyMMddTHHmmss</c> and the
@@ -243,8 +244,10 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
-    /// Starts a save now if anything is unsaved, without waiting for a large profile to be written (scene
-    /// loads call this, so progress is on its way to the disk at every scene change).
+    /// Starts a save now if anything is unsaved, on a worker thread whatever the profile's size (scene loads call
+    /// this, so progress is on its way to the disk at every scene change, and the new scene's first frame does not
+    /// wait for the disk). The file is replaced whole, as always: a run killed while it is written keeps the last
+    /// good profile and its backup.
     /// </summary>
     public void SaveSoon()
     {
@@ -253,7 +256,7 @@ public sealed class PreferenceStore : IDisposable
             if (!inFlight.IsCompleted) return;
             CompleteBackgroundSave();
         }
-        if (dirty) StartSave(allowBackground: true);
+        if (dirty) StartSave(allowBackground: true, anySize: true);
     }
 
     public void Dispose() => Flush();
@@ -303,10 +306,10 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- saving ----
 
-    private void StartSave(bool allowBackground)
+    private void StartSave(bool allowBackground, bool anySize = false)
     {
         if (path == null) return;
-        if (allowBackground && lastSavedSize >= BackgroundSaveBytes)
+        if (allowBackground && (anySize || lastSavedSize >= BackgroundSaveBytes))
         {
             // The snapshot shares the strings; only a flat copy of the entries is made on this thread.
             var snapshot = Snapshot();

@@ -124,7 +124,9 @@ public sealed class SceneTests : IDisposable
         Prefs.SetInt("LevelNo", 4);
         SceneManager.LoadScene("MainMenu");
         tw.Step();
-        Assert.True(File.Exists(Path.Combine(tw.DataDirectory, "prefs.json")));
+        // on its way at once, written beside the frames: it lands with no quit and no flush
+        var file = Path.Combine(tw.DataDirectory, "prefs.json");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(file), TimeSpan.FromSeconds(30)));
     }
 
     [Fact]
