@@ -37,6 +37,13 @@ public struct EnemySenses
         return false;
     }
 
+    /// <summary>Measures the distance from <paramref name="self"/> to the player, without a sight ray.</summary>
+    public float Measure(Transform self)
+    {
+        distance = Vector3.Distance(self.position, player!.position);
+        return distance;
+    }
+
     /// <summary>
     /// Measures the distance from <paramref name="self"/> to the player and casts the sight ray at him, at most that
     /// long. True when the ray hit something; <paramref name="seen"/> then tells whether it was the player.

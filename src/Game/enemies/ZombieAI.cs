@@ -64,8 +64,10 @@ public sealed class ZombieAI : Behaviour, IPooledEnemyPart
             return;
         }
 
-        // a ray that hits nothing sees nothing
-        senses.Look(transform, out isPlayerOnFront);
+        // a ray that hits nothing sees nothing; beyond its own distance a zombie acts on nothing a ray could tell it,
+        // so it casts none there (a crowd far off costs no rays)
+        if (senses.Measure(transform) > PlayerDetectDistance) isPlayerOnFront = false;
+        else senses.Look(transform, out isPlayerOnFront);
         var target = senses.player!.position;
 
         if (tempDistance > PlayerDetectDistance)

@@ -24,6 +24,25 @@ public sealed class ZombieTests
         Assert.Equal(0f, zombie.ai.transform.position.Z, 3);
     }
 
+    [Theory]
+    [InlineData(15f, false)]
+    [InlineData(8f, true)]
+    public void A_zombie_sees_a_player_in_plain_view_only_within_its_distance_and_casts_no_sight_ray_beyond_it(float away, bool seen)
+    {
+        using var tw = new TestWorld();
+        var zombie = tw.Build(() =>
+        {
+            Floor();
+            Level(Target(new Vector3(0f, 0f, away)).transform);
+            return MakeZombie(Vector3.Zero, detect: 12f);
+        });
+        tw.Step(1);
+        Assert.Equal(away, zombie.ai.tempDistance, 2);
+        Assert.Equal(seen, zombie.ai.isPlayerOnFront);
+        // the last sight ray's hit: none cast at all beyond the distance
+        Assert.Equal(seen, zombie.ai.hit.collider != null);
+    }
+
     [Fact]
     public void A_wall_between_keeps_a_zombie_in_reach_chasing_instead_of_striking()
     {
