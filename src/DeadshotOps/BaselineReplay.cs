@@ -16,8 +16,8 @@ namespace DeadshotOps;
 /// scene walk: the list already holds what was drawn). The benchmark plays it a chunk at a time, between chunks of
 /// the game, so both see the same machine; the shaders load once and each mesh uploads once, before the clock of
 /// the first chunk that draws it. Needs the window to be open.
-/// A chunk can also be played with the HUD the game drew (<see cref="Hud"/>): the recorded widgets drawn after the
-/// 3-D picture with the very calls the game's UI drawer draws them with, timed apart from the 3-D-only play.
+/// A chunk can also be played with the HUD the game drew (<see cref="Hud"/>): the recorded widgets and OnGUI commands
+/// drawn after the 3-D picture with the very calls the game's drawers draw them with, timed apart from the 3-D-only play.
 /// </summary>
 public sealed unsafe class BaselineReplay : IDisposable
 {
@@ -117,6 +117,7 @@ public sealed unsafe class BaselineReplay : IDisposable
         if (!withHud) Chunks++;
         var timings = withHud ? HudTimings : Timings;
         var ui = list.Ui;
+        var gui = list.Gui;
 
         var frames = list.Frames;
         var cameras = list.Cameras;
@@ -208,7 +209,7 @@ public sealed unsafe class BaselineReplay : IDisposable
             }
             target.End(windowW, windowH);
             // the HUD at full size over the picture, as the game draws it
-            hud?.DrawRecorded(ui.Slice(fr.firstUi, fr.uiCount), windowH);
+            hud?.DrawRecorded(ui.Slice(fr.firstUi, fr.uiCount), gui.Slice(fr.firstGui, fr.guiCount), windowH);
             Raylib.EndDrawing();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             timings.Add(ms, 0, ms);

@@ -250,6 +250,7 @@ public static class BenchmarkRun
             Replay = new BaselineReplay(measuredFrames, renderer.RenderScale) { Hud = hud };
             renderer.Recorder = list;
             if (hud != null) hud.Recorder = list;
+            renderer.GuiRecorder = hud != null ? list : null;
         }
 
         public BaselineReplay Replay { get; }
@@ -321,6 +322,7 @@ public static class BenchmarkRun
         {
             renderer.Recorder = null;
             if (hud != null) hud.Recorder = null;
+            renderer.GuiRecorder = null;
             Replay.Dispose();
         }
     }

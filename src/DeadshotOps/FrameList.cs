@@ -11,13 +11,13 @@ namespace DeadshotOps;
 /// dropped whole and the chunk takes no more frames until the reset (the frames kept are whole and in order); the
 /// game run goes on unaffected.
 /// </summary>
-public sealed class FrameList : IFrameRecorder, IUiRecorder
+public sealed class FrameList : IFrameRecorder, IUiRecorder, IGuiRecorder
 {
     public struct Frame
     {
         public Vector3 lightDir, lightColor, ambient, fogColor;
         public int firstCamera, cameraCount;
-        public int firstUi, uiCount;
+        public int firstUi, uiCount, firstGui, guiCount;
     }
 
     public struct CameraEntry
@@ -41,15 +41,17 @@ public sealed class FrameList : IFrameRecorder, IUiRecorder
     private readonly DrawEntry[] draws;
     private readonly Matrix4x4[] instances;
     private readonly RecordedUiItem[] ui;
-    private int frameCount, cameraCount, drawCount, instanceCount, uiCount;
+    private readonly GuiCommand[] gui;
+    private int frameCount, cameraCount, drawCount, instanceCount, uiCount, guiCount;
     private int frameFirstDraw, frameFirstInstance;
     private Frame current;
     private bool overflow;
 
-    /// <param name="maxUi">Widgets all the frames of a chunk may hold (0: the HUD is not kept).</param>
+    /// <param name="maxUi">Widgets, and separately immediate-mode commands, all the frames of a chunk may hold (0: the HUD is not kept).</param>
     public FrameList(int maxFrames, int maxDraws, int maxInstances, int maxUi = 0)
     {
         ui = new RecordedUiItem[Math.Max(0, maxUi)];
+        gui = new GuiCommand[Math.Max(0, maxUi)];
         frames = new Frame[Math.Max(1, maxFrames)];
         cameras = new CameraEntry[Math.Max(1, maxFrames * 3)];
         draws = new DrawEntry[Math.Max(1, maxDraws)];
@@ -82,6 +84,7 @@ public sealed class FrameList : IFrameRecorder, IUiRecorder
     public ReadOnlySpan<DrawEntry> Draws => draws.AsSpan(0, drawCount);
     public ReadOnlySpan<Matrix4x4> Instances => instances.AsSpan(0, instanceCount);
     public ReadOnlySpan<RecordedUiItem> Ui => ui.AsSpan(0, uiCount);
+    public ReadOnlySpan<GuiCommand> Gui => gui.AsSpan(0, guiCount);
 
     /// <summary>The most widgets one chunk held since the list was made.</summary>
     public int MostUi { get; private set; }
@@ -94,7 +97,8 @@ public sealed class FrameList : IFrameRecorder, IUiRecorder
         // the entries still name meshes and materials: cleared, so a chunk does not keep the last one's alive
         Array.Clear(draws, 0, drawCount);
         Array.Clear(ui, 0, uiCount);
-        frameCount = cameraCount = drawCount = instanceCount = uiCount = 0;
+        Array.Clear(gui, 0, guiCount);
+        frameCount = cameraCount = drawCount = instanceCount = uiCount = guiCount = 0;
         Full = false;
         Dropped = 0;
     }
@@ -104,7 +108,7 @@ public sealed class FrameList : IFrameRecorder, IUiRecorder
         overflow = false;
         frameFirstDraw = drawCount;
         frameFirstInstance = instanceCount;
-        current = new Frame { firstCamera = cameraCount, firstUi = uiCount };
+        current = new Frame { firstCamera = cameraCount, firstUi = uiCount, firstGui = guiCount };
     }
 
     public void Lights(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 fogColor)
@@ -160,6 +164,18 @@ public sealed class FrameList : IFrameRecorder, IUiRecorder
         current.uiCount++;
     }
 
+    public void GuiCommand(in GuiCommand command)
+    {
+        if (!Recording || Full || overflow || gui.Length == 0) return;
+        if (guiCount == gui.Length)
+        {
+            overflow = true;
+            return;
+        }
+        gui[guiCount++] = command;
+        current.guiCount++;
+    }
+
     public void EndFrame()
     {
         if (!Recording) return;
@@ -174,6 +190,8 @@ public sealed class FrameList : IFrameRecorder, IUiRecorder
             Array.Clear(draws, frameFirstDraw, drawCount - frameFirstDraw);
             Array.Clear(ui, current.firstUi, uiCount - current.firstUi);
             uiCount = current.firstUi;
+            Array.Clear(gui, current.firstGui, guiCount - current.firstGui);
+            guiCount = current.firstGui;
             cameraCount = current.firstCamera;
             drawCount = frameFirstDraw;
             instanceCount = frameFirstInstance;

@@ -215,9 +215,18 @@ public sealed unsafe class FontCache : IDisposable
     }
 }
 
+/// <summary>Sees every immediate-mode (OnGUI) command the GUI drawer draws (the benchmark's frame list keeps them for its bare replay).</summary>
+public interface IGuiRecorder
+{
+    void GuiCommand(in GuiCommand command);
+}
+
 /// <summary>Draws the recorded immediate-mode (OnGUI) commands.</summary>
 internal sealed class GuiDrawer
 {
+    /// <summary>Sees what is drawn; null records nothing.</summary>
+    public IGuiRecorder? Recorder { get; set; }
+
     private readonly FontCache fonts;
     private readonly GpuResources gpu;
 
@@ -231,35 +240,51 @@ internal sealed class GuiDrawer
     public int Draw(IReadOnlyList<GuiCommand> commands, int screenHeight)
     {
         var calls = 0;
+        var recorder = Recorder;
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            var rect = new RlRect(c.rect.x, c.rect.y, c.rect.width, c.rect.height);
-            var col = RaylibRenderer.ToRl(c.color);
-            switch (c.kind)
-            {
-                case GuiCommandKind.Rectangle:
-                    Raylib.DrawRectangleRec(rect, col);
-                    break;
-                case GuiCommandKind.Box:
-                    Raylib.DrawRectangleRec(rect, RaylibRenderer.ToRl(new Color(0.1f, 0.1f, 0.12f, 0.7f * c.color.a)));
-                    Raylib.DrawRectangleLinesEx(rect, 2f, col);
-                    if (!string.IsNullOrEmpty(c.text)) DrawText(c.text, c.rect, c.fontSize, TextAnchor.MiddleCenter, col);
-                    break;
-                case GuiCommandKind.Label:
-                    DrawText(c.text!, c.rect, c.fontSize, c.alignment, col);
-                    break;
-                case GuiCommandKind.Texture:
-                    var tex = gpu.Get(c.texture!);
-                    if (tex is { } t)
-                    {
-                        Raylib.DrawTexturePro(t, new RlRect(0, 0, t.Width, -t.Height), rect, Vector2.Zero, 0f, col);
-                        calls++;
-                    }
-                    break;
-            }
+            recorder?.GuiCommand(c);
+            calls += Draw(c);
         }
         return calls + (commands.Count > 0 ? 1 : 0);
+    }
+
+    /// <summary>Draws commands recorded from the game's frames with the same calls (the benchmark's bare replay).</summary>
+    public void DrawRecorded(ReadOnlySpan<GuiCommand> commands)
+    {
+        for (var i = 0; i < commands.Length; i++) Draw(commands[i]);
+    }
+
+    /// <summary>Draws one command; returns the draw calls it alone costs (a texture switch).</summary>
+    private int Draw(in GuiCommand c)
+    {
+        var calls = 0;
+        var rect = new RlRect(c.rect.x, c.rect.y, c.rect.width, c.rect.height);
+        var col = RaylibRenderer.ToRl(c.color);
+        switch (c.kind)
+        {
+            case GuiCommandKind.Rectangle:
+                Raylib.DrawRectangleRec(rect, col);
+                break;
+            case GuiCommandKind.Box:
+                Raylib.DrawRectangleRec(rect, RaylibRenderer.ToRl(new Color(0.1f, 0.1f, 0.12f, 0.7f * c.color.a)));
+                Raylib.DrawRectangleLinesEx(rect, 2f, col);
+                if (!string.IsNullOrEmpty(c.text)) DrawText(c.text, c.rect, c.fontSize, TextAnchor.MiddleCenter, col);
+                break;
+            case GuiCommandKind.Label:
+                DrawText(c.text!, c.rect, c.fontSize, c.alignment, col);
+                break;
+            case GuiCommandKind.Texture:
+                var tex = gpu.Get(c.texture!);
+                if (tex is { } t)
+                {
+                    Raylib.DrawTexturePro(t, new RlRect(0, 0, t.Width, -t.Height), rect, Vector2.Zero, 0f, col);
+                    calls++;
+                }
+                break;
+        }
+        return calls;
     }
 
     public void DrawText(string text, Rect r, float size, TextAnchor anchor, RlColor col)

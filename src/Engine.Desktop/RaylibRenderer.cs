@@ -53,6 +53,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Objects drawn in the last frame (instances counted one by one).</summary>
     public int DrawnObjects => state.DrawnObjects;
 
+    /// <summary>Sees every immediate-mode command drawn (the benchmark's frame list); null records nothing.</summary>
+    public IGuiRecorder? GuiRecorder
+    {
+        get => guiDrawer.Recorder;
+        set => guiDrawer.Recorder = value;
+    }
+
     /// <summary>Sees every camera and instanced draw of a frame (the benchmark's frame list); null records nothing.</summary>
     public IFrameRecorder? Recorder
     {

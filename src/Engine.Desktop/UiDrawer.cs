@@ -86,18 +86,22 @@ public sealed class UiDrawer : IOverlayDrawer
     }
 
     /// <summary>
-    /// Draws widgets recorded from the game's frames with the calls the game drew them with (the benchmark's bare
-    /// replay), into whatever is bound, on a screen <paramref name="screenHeight"/> pixels high.
+    /// Draws widgets and immediate-mode commands recorded from the game's frames with the calls the game drew them
+    /// with (the benchmark's bare replay), into whatever is bound, on a screen <paramref name="screenHeight"/> pixels high.
     /// </summary>
-    public void DrawRecorded(ReadOnlySpan<RecordedUiItem> items, int screenHeight)
+    public void DrawRecorded(ReadOnlySpan<RecordedUiItem> items, ReadOnlySpan<GuiCommand> commands, int screenHeight)
     {
-        if (items.IsEmpty) return;
+        if (items.IsEmpty && commands.IsEmpty) return;
         // as the window's 2-D pass has it: panels and text from the one texture
         fonts.BeginShapes();
         for (var i = 0; i < items.Length; i++) DrawItem(items[i].item, items[i].texture, screenHeight);
+        replayGui ??= new GuiDrawer(fonts, gpu);
+        replayGui.DrawRecorded(commands);
         Rlgl.DrawRenderBatchActive();
         fonts.EndShapes();
     }
+
+    private GuiDrawer? replayGui;
 
     private void DrawItem(in UIDrawItem it, Texture2D? texture, int h)
     {

@@ -4,7 +4,7 @@ using DeadshotOps.Engine.Desktop;
 
 namespace DeadshotOps.Engine.Desktop.Tests;
 
-/// <summary>The bare replay can draw the HUD the game drew: the frame list keeps the widgets, the report both yardsticks.</summary>
+/// <summary>The bare replay can draw the HUD the game drew: the frame list keeps the widgets and OnGUI commands, the report both yardsticks.</summary>
 public sealed class HudReplayTests
 {
     private static readonly Matrix4x4[] One = [Matrix4x4.Identity];
@@ -14,18 +14,22 @@ public sealed class HudReplayTests
 
     private static UIDrawItem Label(string text) => new() { kind = UIDrawKind.Text, text = text, color = Color.white, fontSize = 30 };
 
-    /// <summary>Records one frame of a camera, a draw and the given widgets.</summary>
+    /// <summary>Records one frame of a camera, a draw, and a widget and an OnGUI label for each text.</summary>
     private static void Frame(FrameList list, params string[] labels)
     {
         list.BeginFrame();
         list.Camera(Cam());
         list.Draw(Mesh.Cube, new Material("Paint", Color.white), One);
-        foreach (var l in labels) list.UiItem(Label(l), null);
+        foreach (var l in labels)
+        {
+            list.UiItem(Label(l), null);
+            list.GuiCommand(new GuiCommand(GuiCommandKind.Label, new Rect(0, 0, 100, 20), l, Color.white, null, 20, TextAnchor.UpperLeft));
+        }
         list.EndFrame();
     }
 
     [Fact]
-    public void Each_frame_keeps_its_own_widgets_and_a_frame_that_does_not_fit_is_dropped_whole()
+    public void Each_frame_keeps_its_own_widgets_and_commands_and_a_frame_that_does_not_fit_is_dropped_whole()
     {
         var list = new FrameList(4, 16, 16, maxUi: 3) { Recording = true };
         Frame(list, "a", "b");
@@ -42,9 +46,12 @@ public sealed class HudReplayTests
         Assert.Equal((0, 2), (f[0].firstUi, f[0].uiCount));
         Assert.Equal((2, 1), (f[1].firstUi, f[1].uiCount));
         Assert.Equal(new[] { "a", "b", "c" }, list.Ui.ToArray().Select(static u => u.item.text));
+        Assert.Equal((2, 1), (f[1].firstGui, f[1].guiCount));
+        Assert.Equal(new[] { "a", "b", "c" }, list.Gui.ToArray().Select(static c => c.text));
 
         list.Reset();
         Assert.Equal(0, list.Ui.Length);
+        Assert.Equal(0, list.Gui.Length);
         Frame(list, "f");
         Assert.Equal("f", list.Ui[0].item.text);
         Assert.Equal(3, list.MostUi);
@@ -59,6 +66,7 @@ public sealed class HudReplayTests
         Frame(list, "a");
         Assert.Equal(recording ? 1 : 0, list.Count);
         Assert.Equal(0, list.Ui.Length);
+        Assert.Equal(0, list.Gui.Length);
         Assert.False(list.Full);
     }
 
