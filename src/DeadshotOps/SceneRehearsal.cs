@@ -21,6 +21,7 @@ public sealed class SceneRehearsal
     private readonly ManualResetEventSlim made = new();
     private readonly ManualResetEventSlim resolved = new();
     private volatile bool known;
+    private volatile bool wanted;
     private readonly Thread thread;
     private readonly string? sceneName;
     private readonly int sceneIndex;
@@ -40,7 +41,7 @@ public sealed class SceneRehearsal
     /// <summary>The scene rehearsed, by name, or by build index when no name was given.</summary>
     public string Scene => sceneName ?? "#" + sceneIndex;
 
-    /// <summary>Frames the rehearsal plays after building the scene.</summary>
+    /// <summary>Frames the rehearsal plays after building the scene, unless joined before it gets to them.</summary>
     public const int Frames = 1;
 
     /// <summary>
@@ -71,6 +72,9 @@ public sealed class SceneRehearsal
     /// </summary>
     public Exception? Join()
     {
+        // the real world is ready for its scene: a rehearsal still to play its frame stops after the build instead
+        // (on a slow or busy machine the window opens before the rehearsal is through)
+        wanted = true;
         thread.Join();
         return failure;
     }
@@ -98,7 +102,7 @@ public sealed class SceneRehearsal
             if (!known) return;
             if (sceneName != null) world.Scenes.LoadSceneNow(sceneName);
             else world.Scenes.LoadSceneNow(sceneIndex);
-            for (var i = 0; i < Frames; i++) world.Step(1f / 60f);
+            for (var i = 0; i < Frames && !wanted; i++) world.Step(1f / 60f);
         }
         catch (Exception e)
         {
