@@ -147,7 +147,7 @@ public sealed class EnemyLookTests
         Assert.Equal(looksA.Select(r => (r.mesh, r.material)), looksB.Select(r => (r.mesh, r.material)));
         // one renderer per joint and material: nothing left to merge
         Assert.Equal(looksA.Count, looksA.Select(r => (r.transform.parent, r.material)).Distinct().Count());
-        var merged = looksA.Where(r => r.mesh != Mesh.Cube && r.mesh != Mesh.Sphere && r.mesh != Mesh.Capsule && r.mesh != Mesh.Cylinder).ToList();
+        var merged = looksA.Where(r => r.mesh != Mesh.Cube && r.mesh != Mesh.Sphere && r.mesh != Mesh.Capsule && r.mesh != LookSet.LimbCapsule && r.mesh != Mesh.Cylinder).ToList();
         Assert.NotEmpty(merged);
         Assert.All(merged, r =>
         {
@@ -204,5 +204,22 @@ public sealed class EnemyLookTests
         Assert.True(FeedbackArt.ShadowMaterial.blendsInAnyOrder);
         Assert.All(shadows, r => Assert.Equal((1f, 1f, 1f), (r.color.r, r.color.g, r.color.b)));
         Assert.True(shadows[1].color.a < shadows[0].color.a, "the higher thing's shadow is paler");
+    }
+
+    [Fact]
+    public void A_limb_keeps_the_capsules_outline_and_stand_ins_with_half_its_triangles()
+    {
+        var limb = LookSet.LimbCapsule;
+        var capsule = Mesh.Capsule;
+        Assert.True(limb.IsValid(out var problem), problem);
+        Assert.Equal(capsule.bounds.size.X, limb.bounds.size.X, 4);
+        Assert.Equal(capsule.bounds.size.Y, limb.bounds.size.Y, 4);
+        Assert.InRange(limb.triangleCount, 1, capsule.triangleCount / 2);
+        // the side seen from anywhere: every vertex of the capsule's straight part is one of the limb's
+        var side = capsule.vertices.Where(v => MathF.Abs(MathF.Abs(v.Y) - 0.5f) < 1e-4f).ToList();
+        Assert.NotEmpty(side);
+        Assert.All(side, v => Assert.Contains(limb.vertices, w => Vector3.Distance(v, w) < 1e-5f));
+        Assert.Same(capsule.lowDetail, limb.lowDetail);
+        Assert.True(limb.isReadOnly);
     }
 }

@@ -244,10 +244,26 @@ internal sealed class LookSet
         GroupOf(joint, material).parts.Add(new LookPart(mesh, position, rotation, size));
     }
 
-    /// <summary>A capsule of a given length and diameter along the joint's Y axis (as <see cref="Humanoid.Limb"/>).</summary>
+    /// <summary>
+    /// A capsule of a given length and diameter along the joint's Y axis (as <see cref="Humanoid.Limb"/>), with the
+    /// primitive's outline but half its rings in the ends, which sit inside the next limb or the body: a crowd up
+    /// close is mostly limbs, and half its triangles were in ends nobody sees.
+    /// </summary>
     public void Limb(Transform joint, Material material, float top, float length, float diameter, float depth = -1f) =>
-        Add(joint, Mesh.Capsule, material, new Vector3(0f, top - length * 0.5f, 0f),
+        Add(joint, LimbCapsule, material, new Vector3(0f, top - length * 0.5f, 0f),
             new Vector3(diameter, length * 0.5f, depth > 0f ? depth : diameter));
+
+    private static readonly Lazy<Mesh> limbCapsule = new(() =>
+    {
+        var m = MeshBuilder.Capsule("Limb", 0.5f, 2f, 12, 3);
+        // far off it is the primitive capsule's stand-ins: those have few rings already
+        m.lowDetail = Mesh.Capsule.lowDetail;
+        m.MarkReadOnly();
+        return m;
+    });
+
+    /// <summary>The capsule every limb is made of, shared so limbs alone on their joint still batch together.</summary>
+    internal static Mesh LimbCapsule => limbCapsule.Value;
 
     /// <summary>Makes the renderers, in the order their joint and material first came, and forgets the parts.</summary>
     public void Build()
