@@ -145,22 +145,93 @@ public sealed partial class World
         reuseObjects.Clear();
     }
 
+    /// <summary>
+    /// <see cref="AdoptCarried(GameObject)"/> for many trees at once (a crowd taken back by its level), one after
+    /// another in the order given, as builds of them in that order would place them.
+    /// </summary>
+    public void AdoptCarried(List<GameObject> roots)
+    {
+        var first = sequence + 1;
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed) continue;
+            root.survivesLoad = false;
+            CollectTree(root);
+            QueueTree();
+            foreach (var item in reuseOrder)
+            {
+                if (item is GameObject o)
+                {
+                    o.sequence = NextSequence();
+                    continue;
+                }
+                ((Component)item).sequence = NextSequence();
+                if (item is Collider col) col.physicsId = 0;
+                if (item is Behaviour b)
+                {
+                    b.started = false;
+                    b.startQueued = false;
+                }
+            }
+            reuseOrder.Clear();
+        }
+        // one pass over the list of objects for all of them: their old places go, then they come at the end
+        var k = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o != null && o.sequence >= first) continue;
+            objects[k++] = o;
+        }
+        objects.RemoveRange(k, objects.Count - k);
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed) continue;
+            CollectTree(root);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reuseObjects).Sort(ObjectsBySequence);
+            foreach (var o in reuseObjects)
+            {
+                objects.Add(o);
+                if (o.tag != Tags.Untagged) OnTagChanged(o, null, o.tag);
+            }
+        }
+        reuseObjects.Clear();
+        updates.MarkResort();
+        lateUpdates.MarkResort();
+        fixedUpdates.MarkResort();
+        guis.MarkResort();
+    }
+
+    private static readonly Comparison<GameObject> ObjectsBySequence = static (a, b) => a.sequence.CompareTo(b.sequence);
+
     // The collected tree's objects and components move to the end of the creation order, keeping their order
     // among themselves; its behaviours (in that order) are left in reuseBehaviours, ready to start again.
     private void TakeNewestPlaces()
     {
-        // out of the tag index under the old places, back in under the new ones
+        QueueTree();
+        PlaceQueued();
+    }
+
+    // The collected tree leaves the tag index under its old places and joins the queue, in its own creation order.
+    private void QueueTree()
+    {
         foreach (var o in reuseObjects)
         {
             if (o.tag != Tags.Untagged) OnTagChanged(o, o.tag, null);
         }
+        var start = reuseOrder.Count;
         foreach (var o in reuseObjects)
         {
             reuseOrder.Add(o);
             var n = o.ComponentCount;
             for (var i = 1; i < n; i++) reuseOrder.Add(o.ComponentAt(i));
         }
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reuseOrder).Sort(BySequence);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reuseOrder)[start..].Sort(BySequence);
+    }
+
+    // The queued trees take the newest places, one after another, with one pass over the list of objects.
+    private void PlaceQueued()
+    {
         var first = sequence + 1;
         foreach (var item in reuseOrder)
         {

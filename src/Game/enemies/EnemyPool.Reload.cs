@@ -12,6 +12,7 @@ public sealed partial class EnemyPool
     private readonly List<PooledEnemy> made = new();
     private readonly List<PooledEnemy> carried = new();
     private readonly List<PooledEnemy> adoptScratch = new();
+    private readonly List<GameObject> adoptRoots = new();
     private int carriedScene = -1;
     private int carriedFrames;
 
@@ -58,15 +59,19 @@ public sealed partial class EnemyPool
         if (carried.Count == 0) return;
         adoptScratch.Clear();
         foreach (var entry in stack) adoptScratch.Add(entry);
+        adoptRoots.Clear();
         for (var i = adoptScratch.Count - 1; i >= 0; i--)
         {
             var entry = adoptScratch[i];
             if (!entry.carried) continue;
             entry.carried = false;
-            carried.Remove(entry);
-            world.AdoptCarried(entry.gameObject);
+            adoptRoots.Add(entry.gameObject);
         }
         adoptScratch.Clear();
+        if (adoptRoots.Count == 0) return;
+        carried.RemoveAll(static e => !e.carried);
+        world.AdoptCarried(adoptRoots);
+        adoptRoots.Clear();
     }
 
     // A carried instance spawned before its level's pre-warm (the first of a crowd) is the level's from now on.

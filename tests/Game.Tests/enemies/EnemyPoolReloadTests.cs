@@ -129,4 +129,33 @@ public sealed class EnemyPoolReloadTests
         Assert.Equal(0, pool.CarriedCount);
         Assert.Equal(0, tw.World.GetSystem<PhysicsSystem>().KeptBodyCount);
     }
+
+    [Fact]
+    public void The_reloaded_level_takes_its_kept_crowd_back_at_its_pre_warm_and_builds_none()
+    {
+        using var tw = Arena();
+        var pool = tw.World.GetSystem<EnemyPool>();
+        var crowd = new List<GameObject>();
+        for (var i = 0; i < 3; i++) crowd.Add(tw.Build(() => EnemyPool.Spawn(EnemyTemplates.Zombie, FirstSpot + new Vector3(3f * i, 0f, 0f), Quaternion.Identity)));
+        tw.Step(5);
+        tw.World.Scenes.LoadSceneNow("Arena");
+        var built = pool.Created;
+        Assert.Equal(3, pool.CarriedCount);
+        pool.Reserve(EnemyTemplates.Zombie, 3);
+        tw.Step(2);
+        Assert.Equal(0, pool.CarriedCount);
+        // only the three ragdolls it never had are built, no zombie
+        Assert.Equal(built + 3, pool.Created);
+        Assert.Equal(3, pool.FreeCount(EnemyTemplates.Zombie));
+        Assert.Equal(3, pool.FreeCount(EnemyTemplates.ZombieRagdoll));
+        built = pool.Created;
+        // they come back newest first, as from a pre-warm, and fight
+        var back = new List<GameObject>();
+        for (var i = 0; i < 3; i++) back.Add(tw.Build(() => EnemyPool.Spawn(EnemyTemplates.Zombie, SecondSpot + new Vector3(3f * i, 0f, 0f), Quaternion.Identity)));
+        Assert.Equal(Enumerable.Reverse(crowd), back);
+        Assert.Equal(built, pool.Created);
+        tw.Step(3);
+        Assert.All(back, e => Assert.True(e.GetComponent<ZombieAI>()!.tempDistance > 0f));
+        Assert.Equal(3, tw.World.FindGameObjectsWithTag("Enemy").Length);
+    }
 }
