@@ -176,14 +176,7 @@ public sealed partial class World
             reuseOrder.Clear();
         }
         // one pass over the list of objects for all of them: their old places go, then they come at the end
-        var k = 0;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o != null && o.sequence >= first) continue;
-            objects[k++] = o;
-        }
-        objects.RemoveRange(k, objects.Count - k);
+        DropFromObjectList(first);
         foreach (var root in roots)
         {
             if (root.IsDestroyed) continue;
@@ -200,6 +193,19 @@ public sealed partial class World
         lateUpdates.MarkResort();
         fixedUpdates.MarkResort();
         guis.MarkResort();
+    }
+
+    /// <summary>Takes the objects numbered <paramref name="first"/> and later out of the creation-ordered list, in one pass.</summary>
+    private void DropFromObjectList(long first)
+    {
+        var k = 0;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o != null && o.sequence >= first) continue;
+            objects[k++] = o;
+        }
+        objects.RemoveRange(k, objects.Count - k);
     }
 
     private static readonly Comparison<GameObject> ObjectsBySequence = static (a, b) => a.sequence.CompareTo(b.sequence);
@@ -241,14 +247,7 @@ public sealed partial class World
             if (item is Collider col) col.physicsId = 0;
         }
         // the creation-ordered list of objects: the tree moves to the end
-        var k = 0;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o != null && o.sequence >= first) continue;
-            objects[k++] = o;
-        }
-        objects.RemoveRange(k, objects.Count - k);
+        DropFromObjectList(first);
         reuseBehaviours.Clear();
         foreach (var item in reuseOrder)
         {

@@ -121,16 +121,7 @@ public sealed partial class PhysicsSystem
     {
         c.body = null;
         c.boundRigidbody = null;
-        var list = movingBodies;
-        var i = b.listIndex;
-        if (i < list.Count && ReferenceEquals(list[i], b))
-        {
-            var last = list[^1];
-            list[i] = last;
-            last.listIndex = i;
-            list.RemoveAt(list.Count - 1);
-        }
-        b.listIndex = -1;
+        SwapOut(movingBodies, b);
         UnlinkFromTransform(b);
         foreach (var s in c.shapes)
         {

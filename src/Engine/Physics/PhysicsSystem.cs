@@ -417,9 +417,9 @@ public sealed partial class PhysicsSystem : WorldSystem
         _ => movingBodies,
     };
 
-    private void RemoveBody(PhysicsBody b)
+    /// <summary>Takes <paramref name="b"/> out of <paramref name="list"/>, its last body moving into the gap.</summary>
+    private static void SwapOut(List<PhysicsBody> list, PhysicsBody b)
     {
-        var list = ListOf(b.kind);
         var i = b.listIndex;
         if (i < list.Count && ReferenceEquals(list[i], b))
         {
@@ -429,6 +429,11 @@ public sealed partial class PhysicsSystem : WorldSystem
             list.RemoveAt(list.Count - 1);
         }
         b.listIndex = -1;
+    }
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        SwapOut(ListOf(b.kind), b);
         UnlinkFromTransform(b);
         if (b.jb.IsValid) jworld.Remove(b.jb);
         if (b.single != null)
