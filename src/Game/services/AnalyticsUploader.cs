@@ -23,6 +23,7 @@ public sealed class AnalyticsUploader
     private readonly string statePath;
     private readonly SemaphoreSlim wake = new(0, 1);
     private readonly CancellationTokenSource stop = new();
+    private readonly Task loop;
     private int failures;
 
     public AnalyticsUploader(World world, RotatingFileSink sink, string url, TimeSpan? batchDelay = null, TimeSpan? firstBackOff = null)
@@ -33,7 +34,7 @@ public sealed class AnalyticsUploader
         statePath = Path.Combine(Path.GetDirectoryName(sink.Path) ?? "", StateFileName);
         BatchDelay = batchDelay ?? TimeSpan.FromSeconds(5);
         FirstBackOff = firstBackOff ?? TimeSpan.FromSeconds(2);
-        Task.Run(Loop);
+        loop = Task.Run(Loop);
         Wake();
     }
 
@@ -61,8 +62,22 @@ public sealed class AnalyticsUploader
         catch (ObjectDisposedException) { }
     }
 
-    /// <summary>Ends the upload task (the state on disk stays as it is).</summary>
-    public void Stop() => stop.Cancel();
+    /// <summary>
+    /// Ends the upload task and waits (briefly) for it to finish, so nothing it was doing writes the state file
+    /// afterwards; the state on disk stays as it is.
+    /// </summary>
+    public void Stop()
+    {
+        stop.Cancel();
+        try
+        {
+            loop.Wait(StopWait);
+        }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>How long <see cref="Stop"/> waits for a send in flight to give up.</summary>
+    public static readonly TimeSpan StopWait = TimeSpan.FromSeconds(2);
 
     private void Log(string line, LogLevel level = LogLevel.Warning) => world.MainThread.Post(() => world.Log.Write(level, line));
 
