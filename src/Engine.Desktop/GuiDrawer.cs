@@ -161,7 +161,7 @@ public sealed unsafe class FontCache : IDisposable
         return bytes;
     }
 
-    private readonly Dictionary<string, (float size, Vector2 measured)> measures = new();
+    private readonly Dictionary<(string text, float size), Vector2> measures = new();
 
     /// <summary>
     /// The text's size as raylib lays it out, cached by content and size: raylib looks every letter up among all the
@@ -169,12 +169,12 @@ public sealed unsafe class FontCache : IDisposable
     /// </summary>
     public Vector2 Measure(string text, float size)
     {
-        if (measures.TryGetValue(text, out var m) && m.size == size) return m.measured;
+        if (measures.TryGetValue((text, size), out var m)) return m;
         if (measures.Count > 2048) measures.Clear(); // counters and timers make new strings all the time
         var b = Utf8(text);
         Vector2 measured;
         fixed (byte* p = b) measured = Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
-        measures[text] = (size, measured);
+        measures[(text, size)] = measured;
         return measured;
     }
 
