@@ -132,6 +132,28 @@ public sealed partial class World
     }
 
     /// <summary>
+    /// True when nothing under <paramref name="root"/> has ever been switched on: it is switched off now and none of
+    /// its behaviours has woken, so it stands exactly as its builder left it.
+    /// </summary>
+    public bool NeverWoke(GameObject root)
+    {
+        if (root.IsDestroyed || root.activeInHierarchy) return false;
+        CollectTree(root);
+        var untouched = true;
+        foreach (var o in reuseObjects)
+        {
+            var n = o.ComponentCount;
+            for (var i = 0; i < n && untouched; i++)
+            {
+                if (o.ComponentAt(i) is Behaviour b && b.awakened) untouched = false;
+            }
+            if (!untouched) break;
+        }
+        reuseObjects.Clear();
+        return untouched;
+    }
+
+    /// <summary>
     /// A carried tree becomes the new scene's own: it is removed by loads again, and its objects take the newest
     /// places in the creation order (still switched off), where a build of it now would put them.
     /// </summary>

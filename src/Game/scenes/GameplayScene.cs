@@ -39,8 +39,14 @@ public static partial class GameplayScene
 
         gm.TerroristEnemyPrefab = TerroristTemplate();
         gm.ZombieEnemyPrefab = ZombieTemplate();
-        MapRefs[] maps = { ShipyardMap.Build(), TerroristBaseMap.Build(), ContainersMap.Build(), BlackOpsMap.Build() };
-        for (var i = 0; i < maps.Length; i++) WireMap(gm, maps[i], i, music);
+        // maps the last level never showed come back as they were built
+        var keep = world.GetSystem<LevelKeep>();
+        MapRefs[] maps =
+        {
+            keep.TakeMap(0) ?? ShipyardMap.Build(), keep.TakeMap(1) ?? TerroristBaseMap.Build(),
+            keep.TakeMap(2) ?? ContainersMap.Build(), keep.TakeMap(3) ?? BlackOpsMap.Build(),
+        };
+        for (var i = 0; i < maps.Length; i++) WireMap(gm, maps[i], i, music, keep);
         gm.curntPlayerSpwanPoint = maps[3].singleStart;
 
         var rig = BuildPlayerRig(hud);
@@ -125,7 +131,7 @@ public static partial class GameplayScene
         return clip;
     }
 
-    private static void WireMap(GameManager gm, MapRefs map, int mode, AudioSource music)
+    private static void WireMap(GameManager gm, MapRefs map, int mode, AudioSource music, LevelKeep keep)
     {
         gm.Maps.Add(map.root);
         gm.SkyBoxes.Add(map.sky);
@@ -134,20 +140,24 @@ public static partial class GameplayScene
         map.atmosphere.music = LevelAudio.MusicFor(mode);
         map.atmosphere.musicSource = music;
 
-        var enemies = new GameObject("Enemies", map.root.transform);
-        enemies.SetActive(false);
-        foreach (var (position, yaw, soldier) in map.guards)
+        if (!keep.TakeContents(map, out var props))
         {
-            var template = soldier ? gm.TerroristEnemyPrefab : gm.ZombieEnemyPrefab;
-            if (template != null) Component.Instantiate(template, position, Mathf.Euler(0f, yaw, 0f), enemies.transform);
-        }
-        map.enemies = enemies;
-        gm.ModesEnemySpawnObjects.Add(enemies);
+            var enemies = new GameObject("Enemies", map.root.transform);
+            enemies.SetActive(false);
+            foreach (var (position, yaw, soldier) in map.guards)
+            {
+                var template = soldier ? gm.TerroristEnemyPrefab : gm.ZombieEnemyPrefab;
+                if (template != null) Component.Instantiate(template, position, Mathf.Euler(0f, yaw, 0f), enemies.transform);
+            }
+            map.enemies = enemies;
 
-        var props = new GameObject("Props", map.root.transform);
-        foreach (var (position, kind) in map.pickups) PlacePickup(props.transform, position, kind);
-        foreach (var position in map.explosives) PlaceExplosive(props.transform, position);
+            props = new GameObject("Props", map.root.transform);
+            foreach (var (position, kind) in map.pickups) PlacePickup(props.transform, position, kind);
+            foreach (var position in map.explosives) PlaceExplosive(props.transform, position);
+        }
+        gm.ModesEnemySpawnObjects.Add(map.enemies);
         gm.MapsEffects.Add(props);
+        keep.Remember(mode, map, props);
     }
 
     /// <summary>A few camouflage patterns for the player's sleeves.</summary>
