@@ -410,17 +410,19 @@ public sealed class Transform : Component
 
     /// <summary>
     /// Bumps the version and notes the bodies of this transform and of every branch below it that carries some.
-    /// A walk stops at a transform that has walked its branch since any version was last read: everything below
-    /// it is noted already, with a version newer than the one read.
+    /// A walk stops at once at a transform that has walked its branch since any version was last read: its bodies
+    /// and everything below are noted already (taking a body off the moved list counts as a read), and nobody has
+    /// read a version since it was bumped, so a further bump could tell no one anything. A crowd's pose driver
+    /// turning every joint after the agent moved the root then costs one comparison a joint.
     /// </summary>
     private void NoteBodiesMoved()
     {
-        versionValue++;
-        for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
         // the low bits are enough: the count would have to come round 2^32 reads to the same value unseen
         var reads = (int)clock.versionReads;
         if (notedAt == reads) return;
         notedAt = reads;
+        versionValue++;
+        for (var b = physicsBodies; b != null; b = b.nextOnTransform) b.NoteMoved();
         for (var c = firstBodyChild; c != null; c = c.nextBodySibling) c.NoteBodiesMoved();
     }
 

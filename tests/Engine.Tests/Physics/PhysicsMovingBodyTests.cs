@@ -140,6 +140,8 @@ public sealed class PhysicsMovingBodyTests : IDisposable
     {
         Nothing, Root, Joint, LookOnly, OtherEnemy, RootTwiceWithAQueryBetween, NewLimbThenRoot,
         JointMovedToOtherEnemyThenItsRoot, JointMovedToOtherEnemyThenOldRoot,
+        // an agent moves the root, then the pose driver turns the joint: the second walk stops at once
+        RootThenJoint, JointThenRootThenJoint, RootThenJointWithAQueryBetween, RootThenStepThenJoint,
     }
 
     /// <summary>
@@ -157,12 +159,18 @@ public sealed class PhysicsMovingBodyTests : IDisposable
     [InlineData(Mover.NewLimbThenRoot, 2, 0)]
     [InlineData(Mover.JointMovedToOtherEnemyThenItsRoot, 2, 0)]
     [InlineData(Mover.JointMovedToOtherEnemyThenOldRoot, 1, 0)]
+    [InlineData(Mover.RootThenJoint, 1, 0)]
+    [InlineData(Mover.JointThenRootThenJoint, 1, 0)]
+    [InlineData(Mover.RootThenJointWithAQueryBetween, 2, 0)]
+    [InlineData(Mover.RootThenStepThenJoint, 1, 0)]
     // among a standing crowd: a few moved of many
     [InlineData(Mover.Nothing, 0, 16)]
     [InlineData(Mover.Root, 1, 16)]
     [InlineData(Mover.Joint, 1, 16)]
     [InlineData(Mover.RootTwiceWithAQueryBetween, 2, 16)]
     [InlineData(Mover.NewLimbThenRoot, 2, 16)]
+    [InlineData(Mover.RootThenJoint, 1, 16)]
+    [InlineData(Mover.RootThenStepThenJoint, 1, 16)]
     public void Before_a_query_only_the_bodies_that_moved_are_synced(Mover mover, int synced, int crowd)
     {
         var physics = tw.World.GetSystem<PhysicsSystem>();
@@ -205,6 +213,26 @@ public sealed class PhysicsMovingBodyTests : IDisposable
                 a.joint.localPosition = new Vector3(0f, 1f, 1f);
                 Assert.True(LimbAt(a.limb, a.limb.transform.position));
                 a.root.position += new Vector3(1f, 0f, 0f);
+                break;
+            case Mover.RootThenJoint:
+                a.root.position += new Vector3(1f, 0f, 0f);
+                a.joint.localEulerAngles = new Vector3(0f, 0f, 90f);
+                break;
+            case Mover.JointThenRootThenJoint:
+                a.joint.localEulerAngles = new Vector3(0f, 0f, 45f);
+                a.root.position += new Vector3(1f, 0f, 0f);
+                a.joint.localEulerAngles = new Vector3(0f, 0f, 90f);
+                break;
+            case Mover.RootThenJointWithAQueryBetween:
+                a.root.position += new Vector3(1f, 0f, 0f);
+                Assert.True(LimbAt(a.limb, a.limb.transform.position));
+                a.joint.localEulerAngles = new Vector3(0f, 0f, 90f);
+                break;
+            case Mover.RootThenStepThenJoint:
+                // the step drives the limb to the moved root and reads its version; the turn after must be seen
+                a.root.position += new Vector3(1f, 0f, 0f);
+                tw.Step();
+                a.joint.localEulerAngles = new Vector3(0f, 0f, 90f);
                 break;
             case Mover.NewLimbThenRoot:
                 var second = new GameObject("Second", a.joint);
