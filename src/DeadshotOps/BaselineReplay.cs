@@ -91,6 +91,12 @@ public sealed unsafe class BaselineReplay : IDisposable
     /// <summary>Draws the recorded HUD when a chunk is played with it; null: chunks play without.</summary>
     public UiDrawer? Hud { get; init; }
 
+    /// <summary>
+    /// How the replayed pictures reach the window: the game's own presenter, so a replayed frame polls, shows and
+    /// hands off exactly as the game's frames do; null ends each frame with raylib's own frame end.
+    /// </summary>
+    public FramePresenter? Presenter { get; init; }
+
     /// <summary>Every frame's time when played with the HUD (see <see cref="Play"/>).</summary>
     public FrameTimings HudTimings { get; }
 
@@ -122,11 +128,22 @@ public sealed unsafe class BaselineReplay : IDisposable
         var frames = list.Frames;
         var cameras = list.Cameras;
         var instances = list.Instances;
+        var presenter = Presenter;
         var total = Stopwatch.GetTimestamp();
+        var start = total;
         for (var f = 0; f < frames.Length; f++)
         {
-            var start = Stopwatch.GetTimestamp();
+            // a frame is start to start, as the game's are: with a late present it holds the last frame's swap
+            if (f > 0)
+            {
+                var now = Stopwatch.GetTimestamp();
+                var frameMs = (now - start) * 1000.0 / Stopwatch.Frequency;
+                timings.Add(frameMs, 0, frameMs);
+                start = now;
+            }
             ref readonly var fr = ref frames[f];
+            presenter?.BeginFrame();
+            presenter?.BeforeDrawing();
             Raylib.BeginDrawing();
             var windowW = Raylib.GetScreenWidth();
             var windowH = Raylib.GetScreenHeight();
@@ -210,10 +227,13 @@ public sealed unsafe class BaselineReplay : IDisposable
             target.End(windowW, windowH);
             // the HUD at full size over the picture, as the game draws it
             hud?.DrawRecorded(ui.Slice(fr.firstUi, fr.uiCount), gui.Slice(fr.firstGui, fr.guiCount), windowH);
-            Raylib.EndDrawing();
-            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            timings.Add(ms, 0, ms);
+            if (presenter != null) presenter.AfterDrawing();
+            else Raylib.EndDrawing();
         }
+        // the chunk's last picture goes up on the replay's clock, and the game's next frame starts with none waiting
+        presenter?.ShowPending();
+        var lastMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        timings.Add(lastMs, 0, lastMs);
         if (withHud) hudTicks += Stopwatch.GetTimestamp() - total;
         else drawTicks += Stopwatch.GetTimestamp() - total;
     }

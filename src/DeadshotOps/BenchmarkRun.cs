@@ -20,6 +20,16 @@ public sealed class TimingRenderer : IRenderer
     /// <summary>Bytes the drawing has allocated on this thread so far (the allocation figure's share of drawing).</summary>
     public long AllocatedBytes { get; private set; }
 
+    /// <summary>Stopwatch ticks the last frame's start (the frame cap, the window's event poll) took: the window's share, not the simulation's.</summary>
+    public long LastBeginTicks { get; private set; }
+
+    public void BeginFrame()
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        try { inner.BeginFrame(); }
+        finally { LastBeginTicks = Stopwatch.GetTimestamp() - t0; }
+    }
+
     public void Render(World world)
     {
         var a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -170,7 +180,7 @@ public static class BenchmarkRun
         if (rehearsal.Join() is { } failed) Console.Error.WriteLine("The start-up rehearsal stopped early: " + failed.GetType().Name + ": " + failed.Message);
         using (host)
         {
-            Raylib.SetTargetFPS(0);
+            host.Renderer.Presenter.FrameCap = 0;
             // a benchmark is a fixed run: it draws at the scale asked for, never at one a profile chose
             host.RenderScale = (o.RenderScale ?? 100) / 100f;
             // the window's first frame is the level's own, drawn by the warm-up world
@@ -184,7 +194,7 @@ public static class BenchmarkRun
             var timer = new TimingRenderer(host.Renderer);
             world.Renderer = timer;
             world.Scenes.LoadSceneNow(GameplayScene.Name);
-            var m = new Measure(o, world, timer, "window") { FirstLevelFrame = firstFrame, WarmStart = warmStart, RenderScale = host.RenderScale };
+            var m = new Measure(o, world, timer, "window") { FirstLevelFrame = firstFrame, WarmStart = warmStart, RenderScale = host.RenderScale, Presenter = host.Renderer.Presenter };
             using var chunks = o.Baseline ? new Interleaved(world, host.Renderer, m.MeasuredFrames) : null;
             while (!world.QuitRequested && !m.Done && !Raylib.WindowShouldClose())
             {
@@ -198,6 +208,7 @@ public static class BenchmarkRun
             chunks?.Flush(m);
             var game = m.Result();
             stdout.WriteLine(game.ToSummary());
+            stdout.WriteLine(m.PresentSummary());
             if (chunks != null && chunks.Replay.Timings.Frames > 0)
             {
                 stdout.WriteLine(game.ToJson());
@@ -247,7 +258,7 @@ public static class BenchmarkRun
             list = new FrameList(ChunkFrames, ChunkFrames * DrawsPerFrame, ChunkFrames * InstancesPerFrame, ChunkFrames * UiPerFrame);
             // the replay draws at the game's scale: both fill the same number of pixels
             hud = renderer.Overlay as UiDrawer;
-            Replay = new BaselineReplay(measuredFrames, renderer.RenderScale) { Hud = hud };
+            Replay = new BaselineReplay(measuredFrames, renderer.RenderScale) { Hud = hud, Presenter = renderer.Presenter };
             renderer.Recorder = list;
             if (hud != null) hud.Recorder = list;
             renderer.GuiRecorder = hud != null ? list : null;
@@ -276,6 +287,8 @@ public static class BenchmarkRun
 
         private void Play(Measure m)
         {
+            // the game's last picture goes up on the game's clock, before the replay's starts
+            renderer.Presenter.ShowPending();
             var t0 = Stopwatch.GetTimestamp();
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             // read inside the excluded window: the reading allocates
@@ -417,6 +430,8 @@ public static class BenchmarkRun
         private double cpuStart, excludedCpu;
         private int excludedGc0, excludedGc1, excludedGc2;
         private double lastSim, lastRender;
+        private double latency, latency0, rasterWait, rasterWait0, swap, swap0;
+        private long latencyFrames, latencyFrames0;
         private bool lastPhysics;
 
         public Measure(LaunchOptions o, World world, TimingRenderer timer, string mode)
@@ -439,6 +454,9 @@ public static class BenchmarkRun
 
         /// <summary>The share of the window the 3-D picture is drawn at (1 headless).</summary>
         public double RenderScale { get; init; } = 1;
+
+        /// <summary>The window's frame end, when there is one: its input-to-picture figures are counted over the game's measured frames.</summary>
+        public FramePresenter? Presenter { get; init; }
 
         public bool Measuring => frame >= warmupFrames;
 
@@ -472,6 +490,13 @@ public static class BenchmarkRun
                 timings.Add(last, lastSim, lastRender, lastPhysics);
             }
             stepsBefore = physics.StepCount;
+            if (Presenter != null && Measuring)
+            {
+                latency0 = Presenter.LatencySeconds;
+                latencyFrames0 = Presenter.LatencyFrames;
+                rasterWait0 = Presenter.RasterWaitSeconds;
+                swap0 = Presenter.SwapSeconds;
+            }
             lastFrameStart = now;
             frameStart = now;
         }
@@ -495,8 +520,16 @@ public static class BenchmarkRun
 
         public void FrameEnd()
         {
+            if (Presenter != null && Measuring)
+            {
+                // the replay between chunks shows its pictures through the same presenter: only the game's frames count here
+                latency += Presenter.LatencySeconds - latency0;
+                latencyFrames += Presenter.LatencyFrames - latencyFrames0;
+                rasterWait += Presenter.RasterWaitSeconds - rasterWait0;
+                swap += Presenter.SwapSeconds - swap0;
+            }
             var step = (Stopwatch.GetTimestamp() - frameStart) * tickMs;
-            lastRender = timer.LastTicks * tickMs;
+            lastRender = (timer.LastTicks + timer.LastBeginTicks) * tickMs;
             lastSim = Math.Max(0, step - lastRender);
             lastPhysics = physics.StepCount != stepsBefore;
             frame++;
@@ -537,6 +570,16 @@ public static class BenchmarkRun
                 WallSeconds = (end - runStart - excludedTicks) * tickMs / 1000.0,
                 CpuMsPerFrame = t.Frames > 0 && runStart > 0 ? (CpuSeconds() - cpuStart - excludedCpu) * 1000.0 / t.Frames : 0,
             };
+        }
+
+        /// <summary>How the game's pictures reached the window over the measured frames: the frame end, input to picture, waits for the rasterizer.</summary>
+        public string PresentSummary()
+        {
+            var p = Presenter;
+            if (p == null) return "present     none (headless)";
+            var frames = Math.Max(1, latencyFrames);
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"present     {(p.Pipelined ? "handed to the rasterizer, shown behind the next frame's update" : "shown at the end of each frame")}; input to picture {latency * 1000.0 / frames:0.000} ms mean over {latencyFrames} frames; waited {rasterWait * 1000.0 / frames:0.000} ms a frame for the rasterizer, swap {swap * 1000.0 / frames:0.000} ms, poll put off {p.PollDelay * 1000.0:0.000} ms at the end");
         }
 
         public void Print(TextWriter stdout)

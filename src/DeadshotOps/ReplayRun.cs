@@ -80,11 +80,13 @@ public static class ReplayRun
                     }
                     if (paused)
                     {
+                        // the frame drawn last stays on screen while paused
+                        host.Renderer.Presenter.ShowPending();
                         Raylib.WaitTime(1.0 / 30);
                         Raylib.PollInputEvents();
                         continue;
                     }
-                    Raylib.SetTargetFPS((int)(60 * speed));
+                    host.Renderer.Presenter.FrameCap = (int)(60 * speed);
                     // --screenshot: the last frame of the replay, as it was drawn
                     if (o.ScreenshotPath != null && playback.Frame == file.FrameCount - 1) host.Renderer.RequestScreenshot(o.ScreenshotPath);
                     world.Step(playback.NextFrameTime);

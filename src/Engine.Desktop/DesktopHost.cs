@@ -244,6 +244,8 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
         }
         finally
         {
+            // the last frame drawn is the one left on screen
+            Renderer.Presenter.ShowPending();
             Renderer.ScreenshotTaken -= OnShot;
             // closing the window always leaves the profile written, with the window as it was
             display.SaveWindow(world.Prefs, windowX, windowY, windowW, windowH);
@@ -276,7 +278,7 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
         var wanted = uncapped ? 0 : world.TargetFrameRate > 0 ? world.TargetFrameRate : display.frameCap;
         if (wanted == appliedFrameRate) return;
         appliedFrameRate = wanted;
-        Raylib.SetTargetFPS(wanted);
+        Renderer.Presenter.FrameCap = wanted;
     }
 
     // read from the world's input (last frame's keys): it sees a tap that went down and up inside one frame
@@ -300,6 +302,7 @@ public sealed class DesktopHost : IDisposable, IDisplayControl
     {
         if (closed) return;
         closed = true;
+        Renderer.Presenter.ShowPending();
         Renderer.Dispose();
         Fonts.Dispose();
         Raylib.CloseWindow();

@@ -112,8 +112,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         state.DrawCalls++;
     }
 
+    /// <summary>How a frame's picture reaches the window: handed to the rasterizer at the frame's end, shown before the next one draws.</summary>
+    public FramePresenter Presenter { get; } = new(new RaylibPresentTarget());
+
+    /// <summary>The frame's one event poll, before its input is read (see <see cref="FramePresenter"/>).</summary>
+    public void BeginFrame() => Presenter.BeginFrame();
+
     public void Render(World world)
     {
+        Presenter.BeforeDrawing();
         Raylib.BeginDrawing();
         try
         {
@@ -190,7 +197,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         finally
         {
             state.Recorder?.EndFrame();
-            Raylib.EndDrawing();
+            Presenter.AfterDrawing();
         }
     }
 

@@ -152,6 +152,8 @@ public sealed partial class World : IDisposable
     public void Step(float realDeltaSeconds)
     {
         current = this;
+        try { Renderer.BeginFrame(); }
+        catch (Exception e) { Debug.LogException(e); }
         Time.BeginFrame(realDeltaSeconds);
         MainThread.Drain();
         RunHook(Hook.FrameStart);

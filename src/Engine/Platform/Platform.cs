@@ -23,6 +23,9 @@ public interface IRenderer
 {
     /// <summary>Called in the frame's drawing step. Must call <see cref="World.RunOnGUI"/> once, inside its 2-D pass.</summary>
     void Render(World world);
+
+    /// <summary>Called first in a frame, before its input is read: a backend that shows its pictures late takes the window's events here.</summary>
+    void BeginFrame() { }
 }
 
 /// <summary>A fixed 1920×1080 screen with nothing behind it.</summary>

@@ -1,0 +1,263 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace DeadshotOps.Engine.Desktop;
+
+/// <summary>What the presenter drives in the window: its event poll, the draw batch, the hand-off to the rasterizer and the buffer swap.</summary>
+public interface IPresentTarget
+{
+    /// <summary>True when a finished picture can be handed to the rasterizer without waiting for it.</summary>
+    bool CanHandOff { get; }
+
+    /// <summary>Takes the window's events (keys, mouse, close, resize): the one poll of a frame.</summary>
+    void PollEvents();
+
+    /// <summary>Sends the draws still batched on our side to GL.</summary>
+    void SubmitBatch();
+
+    /// <summary>Starts the rasterizer on everything sent so far and returns without waiting for it.</summary>
+    void HandOff();
+
+    /// <summary>Waits until the rasterizer has finished everything handed to it.</summary>
+    void WaitForRaster();
+
+    /// <summary>Shows the finished picture (waits for the rasterizer first if it has not finished).</summary>
+    void Swap();
+
+    /// <summary>The whole frame end in one call: batch, swap, the frame cap's wait, then the poll.</summary>
+    void EndDrawing();
+
+    /// <summary>The frame cap <see cref="EndDrawing"/> keeps to; 0 runs free.</summary>
+    void SetFrameCap(int framesPerSecond);
+
+    /// <summary>Sleeps the main thread.</summary>
+    void Wait(double seconds);
+}
+
+/// <summary>
+/// The end of a window frame. Where the picture can be handed to the rasterizer without waiting (software GL draws
+/// a frame's pixels on its own threads), a frame's drawing ends with that hand-off, and the picture is shown only
+/// just before the next frame's drawing starts: the next frame's event poll and world update run on the main thread
+/// while the rasterizer's threads still fill the last picture, instead of one after the other.
+/// A frame is then: <see cref="BeginFrame"/> (frame cap, poll) → input and update → <see cref="BeforeDrawing"/> (show
+/// the last picture) → drawing → <see cref="AfterDrawing"/> (hand-off). Elsewhere <see cref="AfterDrawing"/> ends the
+/// frame as it always did, polling there, and <see cref="BeginFrame"/> does nothing. Either way a frame polls once,
+/// before its input is read.
+/// <para>
+/// Input stays nearly as fresh as it was: polled right after the hand-off, the update would finish long before the
+/// rasterizer and its input would wait out the rest of the picture. So the poll waits until about an update's time
+/// before the rasterizer is expected to finish: each frame notes how long the rasterizer still ran once the update
+/// was done, and the next frame's poll moves later by half of what went over a small margin; a frame whose
+/// rasterizer was already done cuts the wait by a fifth (halving it would leave the next few frames' input waiting).
+/// The update then ends about as the picture does, and what was polled is drawn at once.
+/// </para>
+/// </summary>
+public sealed class FramePresenter
+{
+    /// <summary>How long the rasterizer may still run once the update is done: a safety margin against a slower picture.</summary>
+    public const double MarginSeconds = 0.0008;
+
+    /// <summary>The latest a poll is put off after the hand-off.</summary>
+    public const double MaxPollDelaySeconds = 0.05;
+
+    private readonly IPresentTarget target;
+    private readonly double tick = 1.0 / Stopwatch.Frequency;
+    private bool pending;
+    private int frameCap;
+    private long frameStart;
+    private long handedOffAt, polledAt, pendingPolledAt, lastClassicEnd;
+    private double pollDelay;
+
+    public FramePresenter(IPresentTarget target)
+    {
+        this.target = target;
+        Pipelined = target.CanHandOff;
+    }
+
+    /// <summary>True when pictures are shown a frame late, behind the next frame's update.</summary>
+    public bool Pipelined { get; }
+
+    /// <summary>True while a drawn picture waits to be shown.</summary>
+    public bool HasPendingPicture => pending;
+
+    /// <summary>Pictures shown so far.</summary>
+    public long Presented { get; private set; }
+
+    /// <summary>How long, in seconds, the next poll waits after the last hand-off.</summary>
+    public double PollDelay => pollDelay;
+
+    /// <summary>Seconds from each frame's poll to its picture on screen, all frames together (over <see cref="LatencyFrames"/>).</summary>
+    public double LatencySeconds { get; private set; }
+
+    /// <summary>Frames counted in <see cref="LatencySeconds"/>.</summary>
+    public long LatencyFrames { get; private set; }
+
+    /// <summary>Seconds the main thread waited for the rasterizer before showing a picture, all frames together.</summary>
+    public double RasterWaitSeconds { get; private set; }
+
+    /// <summary>Seconds the swaps of pipelined frames took (the picture's copy to the window, once the rasterizer is done), all together.</summary>
+    public double SwapSeconds { get; private set; }
+
+    /// <summary>Frames per second the loop is held to; 0 runs free (or at the display's rate with vsync).</summary>
+    public int FrameCap
+    {
+        get => frameCap;
+        set
+        {
+            frameCap = Math.Max(0, value);
+            // the classic frame end keeps the cap itself; a pipelined one keeps it here, never twice
+            target.SetFrameCap(Pipelined ? 0 : frameCap);
+        }
+    }
+
+    /// <summary>First thing in a frame, before its input is read: the frame cap's wait, then the poll.</summary>
+    public void BeginFrame()
+    {
+        if (!Pipelined) return;
+        if (frameCap > 0)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var wait = (frameStart + Stopwatch.Frequency / frameCap - now) * tick;
+            if (frameStart != 0 && wait > 0)
+            {
+                // time to spare: the last picture goes up now rather than after the wait, so it is not a frame late
+                ShowPending();
+                target.Wait(wait);
+            }
+            frameStart = Stopwatch.GetTimestamp();
+        }
+        if (pending && pollDelay > 0)
+        {
+            var left = pollDelay - (Stopwatch.GetTimestamp() - handedOffAt) * tick;
+            if (left > 0) target.Wait(left);
+        }
+        target.PollEvents();
+        polledAt = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Just before a frame's drawing starts: shows the last frame's picture.</summary>
+    public void BeforeDrawing()
+    {
+        if (!pending) return;
+        var t0 = Stopwatch.GetTimestamp();
+        target.WaitForRaster();
+        var waited = (Stopwatch.GetTimestamp() - t0) * tick;
+        RasterWaitSeconds += waited;
+        pollDelay = NextPollDelay(pollDelay, waited);
+        ShowPending();
+    }
+
+    /// <summary>
+    /// The next poll's wait after the hand-off, from this one's and how long the rasterizer then still ran once the
+    /// update was done: later by half of what went over the margin, or, when it was done already, a fifth sooner.
+    /// </summary>
+    public static double NextPollDelay(double delay, double rasterWaited)
+    {
+        if (!double.IsFinite(delay)) delay = 0;
+        if (!double.IsFinite(rasterWaited)) rasterWaited = 0;
+        var next = rasterWaited > MarginSeconds * 0.25 ? delay + (rasterWaited - MarginSeconds) * 0.5 : delay * 0.8;
+        return Math.Clamp(next, 0, MaxPollDelaySeconds);
+    }
+
+    /// <summary>When a frame's drawing is done: hands the picture to the rasterizer, or ends the frame the classic way.</summary>
+    public void AfterDrawing()
+    {
+        if (!Pipelined)
+        {
+            target.EndDrawing();
+            // the classic frame end polls as it returns: the input of the next picture
+            var end = Stopwatch.GetTimestamp();
+            if (lastClassicEnd != 0) CountLatency(end - lastClassicEnd);
+            lastClassicEnd = end;
+            Presented++;
+            return;
+        }
+        target.SubmitBatch();
+        target.HandOff();
+        handedOffAt = Stopwatch.GetTimestamp();
+        pendingPolledAt = polledAt;
+        pending = true;
+    }
+
+    /// <summary>Shows the picture still waiting, if any: when the loop stops drawing (the end of a run, a pause, the window closing).</summary>
+    public void ShowPending()
+    {
+        if (!pending) return;
+        pending = false;
+        var t0 = Stopwatch.GetTimestamp();
+        target.Swap();
+        var t1 = Stopwatch.GetTimestamp();
+        SwapSeconds += (t1 - t0) * tick;
+        Presented++;
+        if (pendingPolledAt != 0) CountLatency(t1 - pendingPolledAt);
+    }
+
+    private void CountLatency(long ticks)
+    {
+        LatencySeconds += ticks * tick;
+        LatencyFrames++;
+    }
+}
+
+/// <summary>
+/// raylib's window as an <see cref="IPresentTarget"/>. The hand-off is GL's glFlush, found in the system's GL
+/// library (a GL 1.0 entry point every GL library exports); where it cannot be found, frames end the classic way.
+/// </summary>
+public sealed unsafe class RaylibPresentTarget : IPresentTarget
+{
+    private readonly delegate* unmanaged<void> glFlush;
+    private readonly delegate* unmanaged<void> glFinish;
+
+    public RaylibPresentTarget(bool allowHandOff = true)
+    {
+        if (!allowHandOff) return;
+        if (!Find("glFlush", out glFlush) || !Find("glFinish", out glFinish))
+        {
+            glFlush = null;
+            Debug.Log("The GL library's glFlush or glFinish was not found: each frame waits for its picture before the next one starts.");
+        }
+    }
+
+    public bool CanHandOff => glFlush != null;
+
+    public void WaitForRaster() => glFinish();
+
+    public void PollEvents() => Raylib.PollInputEvents();
+
+    public void SubmitBatch() => Rlgl.DrawRenderBatchActive();
+
+    public void HandOff() => glFlush();
+
+    public void Swap() => Raylib.SwapScreenBuffer();
+
+    public void EndDrawing() => Raylib.EndDrawing();
+
+    public void SetFrameCap(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
+
+    public void Wait(double seconds) => Raylib.WaitTime(seconds);
+
+    /// <summary>The GL libraries that hold glFlush, in the order they are tried.</summary>
+    internal static string[] GlLibraryNames()
+    {
+        if (OperatingSystem.IsWindows()) return ["opengl32.dll"];
+        if (OperatingSystem.IsMacOS()) return ["/System/Library/Frameworks/OpenGL.framework/OpenGL"];
+        return ["libGL.so.1", "libGL.so"];
+    }
+
+    private static bool Find(string name, out delegate* unmanaged<void> function)
+    {
+        foreach (var file in GlLibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(file, out var lib)) continue;
+            // the library stays loaded: the window's GL context lives in it for the whole run
+            if (NativeLibrary.TryGetExport(lib, name, out var f) && f != IntPtr.Zero)
+            {
+                function = (delegate* unmanaged<void>)f;
+                return true;
+            }
+        }
+        function = null;
+        return false;
+    }
+}
