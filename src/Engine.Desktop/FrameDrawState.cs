@@ -23,10 +23,53 @@ internal sealed class FrameDrawState(GpuResources gpu, ShaderSet shaders)
     public float pixelsPerUnit;
     public Frustum frustum;
 
-    /// <summary>The material whose uniforms its lit variant holds; null after a camera change.</summary>
+    /// <summary>Triangles drawn this frame (instances times their mesh's triangles).</summary>
+    public int Triangles;
+
+    /// <summary>The material whose uniforms its lit variant holds; null after a camera change (raylib's own path only).</summary>
     public Material? boundMaterial;
 
     private Raylib_cs.Material boundProgram;
+
+    // the lean path's state: the program in use, the camera's matrix, the texture bound, a buffer for GL's order
+    private ShaderSet.LitProgram? current;
+    private uint boundTexture;
+    private int cameraStamp;
+    private Matrix4x4 mvp;
+    private Matrix4x4[] glOrder = new Matrix4x4[64];
+
+    /// <summary>
+    /// A camera starts: its view and projection are raylib's matrices now. Every program takes the camera's matrix
+    /// at its first draw, and every material's uniforms are set again (a material may have changed since).
+    /// </summary>
+    public void BeginCamera()
+    {
+        EndMeshes();
+        boundMaterial = null;
+        cameraStamp++;
+        // raylib's own product, so the programs see the very matrix its DrawMeshInstanced gave them
+        mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        if (Shaders.LitOk) Shaders.ForgetBoundMaterials();
+    }
+
+    /// <summary>
+    /// Leaves GL as raylib expects it (no program, vertex array or texture of ours bound): before anything raylib
+    /// draws itself, and at the end of a camera.
+    /// </summary>
+    public void EndMeshes()
+    {
+        if (current == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        if (boundTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            boundTexture = 0;
+        }
+        Rlgl.DisableShader();
+        current = null;
+    }
 
     public Color screenTint;
     public bool tintApplied;
@@ -49,18 +92,51 @@ internal sealed class FrameDrawState(GpuResources gpu, ShaderSet shaders)
     public void Draw(GpuMesh gm, Mesh mesh, Material mat, Matrix4x4[] instances, int count)
     {
         DrawnObjects += count;
+        Triangles += count * gm.mesh.TriangleCount;
         Recorder?.Draw(mesh, mat, instances.AsSpan(0, count));
         if (!Shaders.LitOk)
         {
             DrawFallback(gm, mat, instances, count);
             return;
         }
+        if (gm.mesh.VaoId != 0)
+        {
+            DrawLean(gm, mat, instances, count);
+            return;
+        }
+        EndMeshes();
         if (!ReferenceEquals(boundMaterial, mat))
         {
             boundMaterial = mat;
             boundProgram = Shaders.BindMaterial(mat, Gpu);
         }
         Raylib.DrawMeshInstanced(gm.mesh, boundProgram, instances, count);
+        DrawCalls++;
+    }
+
+    private unsafe void DrawLean(GpuMesh gm, Material mat, Matrix4x4[] instances, int count)
+    {
+        var p = Shaders.ProgramFor(mat);
+        if (!ReferenceEquals(current, p))
+        {
+            Rlgl.EnableShader(p.shader.Id);
+            current = p;
+        }
+        if (p.cameraStamp != cameraStamp)
+        {
+            p.cameraStamp = cameraStamp;
+            if (p.locMvp >= 0) Rlgl.SetUniformMatrix(p.locMvp, mvp);
+        }
+        if (!ReferenceEquals(p.boundMaterial, mat)) Shaders.SetMaterialUniforms(p, mat, Gpu);
+        if (p.textured && p.textureId != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(p.textureId);
+            boundTexture = p.textureId;
+        }
+        if (glOrder.Length < count) glOrder = new Matrix4x4[InstancedMeshes.CapacityFor(count)];
+        InstancedMeshes.ToGlOrder(instances.AsSpan(0, count), glOrder);
+        fixed (Matrix4x4* data = glOrder) InstancedMeshes.Draw(gm, p.locInstance, data, count);
         DrawCalls++;
     }
 

@@ -12,6 +12,11 @@ internal sealed class GpuMesh
     public int version = -1;
     public bool valid;
     public int lastUsedFrame;
+
+    /// <summary>This mesh's own instance buffer (0 until first drawn), its size in instances, and the attribute it feeds.</summary>
+    public uint instanceVbo;
+    public int instanceCapacity;
+    public int instanceLoc = -1;
 }
 
 internal sealed class GpuTexture
@@ -61,6 +66,10 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static void Free(GpuMesh gpu)
     {
+        if (gpu.instanceVbo != 0) InstancedMeshes.UnloadVertexBuffer(gpu.instanceVbo);
+        gpu.instanceVbo = 0;
+        gpu.instanceCapacity = 0;
+        gpu.instanceLoc = -1;
         if (gpu.mesh.VaoId != 0 || gpu.mesh.Vertices != null) Raylib.UnloadMesh(gpu.mesh);
         gpu.mesh = default;
         gpu.valid = false;

@@ -93,6 +93,7 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
         if (!shaders.SkyOk) return;
         var dome = state.Gpu.Get(skyDome);
         if (dome == null) return;
+        state.EndMeshes();
         s.GetSky(out var top, out var horizon, out var bottom);
         shaders.SetSky(top, horizon, bottom, MathF.Max(0.05f, s.skybox?.exponent ?? 0.7f));
         var radius = Math.Clamp((cam.nearClipPlane + cam.farClipPlane) * 0.5f, cam.nearClipPlane * 2f, 500f);
@@ -138,8 +139,6 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
         var be = mesh.bounds.extents.Length();
         var coarse = mesh.lowDetail;
         var tiny = coarse?.lowDetail;
-        // a merged piece picks its detail by its largest part, as that part alone would have
-        var detail = mesh.detailRadius > 0f ? mesh.detailRadius : be;
         Matrix4x4[]? far = null, farther = null;
         int farCount = 0, fartherCount = 0;
         if (coarse != null)
@@ -161,7 +160,8 @@ internal sealed class OpaquePass(FrameDrawState state, TransparentPass transpare
             var scale = RenderMath.MaxScale(m);
             if (!state.frustum.Intersects(c, be * scale)) continue;
             // a few pixels across, a shape loses nothing with a fraction of its triangles
-            var level = far == null ? 0 : DetailLevel(detail * scale, Vector3.Distance(c, state.camPos), state.pixelsPerUnit);
+            // by the round outline: a limb by its thickness, a merged piece by its largest round part
+            var level = far == null ? 0 : DetailLevel(mesh.DetailRadiusIn(m), Vector3.Distance(c, state.camPos), state.pixelsPerUnit);
             if (level == 2 && farther != null) farther[fartherCount++] = FrameDrawState.InstanceMatrix(m, r.color);
             else if (level > 0) far![farCount++] = FrameDrawState.InstanceMatrix(m, r.color);
             else data[count++] = FrameDrawState.InstanceMatrix(m, r.color);

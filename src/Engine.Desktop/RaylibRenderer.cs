@@ -53,6 +53,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Objects drawn in the last frame (instances counted one by one).</summary>
     public int DrawnObjects => state.DrawnObjects;
 
+    /// <summary>Mesh triangles drawn in the last frame (each instance's counted).</summary>
+    public int Triangles => state.Triangles;
+
     /// <summary>Sees every immediate-mode command drawn (the benchmark's frame list); null records nothing.</summary>
     public IGuiRecorder? GuiRecorder
     {
@@ -126,6 +129,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             state.DrawCalls = 0;
             state.DrawnObjects = 0;
+            state.Triangles = 0;
             state.Recorder?.BeginFrame();
             gpu.BeginFrame();
             var frame = FrameView.Of(world);
@@ -299,7 +303,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // overlays (the weapon camera) are not fogged
             var fogged = s.fog && cam.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
             if (shaders.LitOk) shaders.SetCamera(camPos, fogged ? s.fogDensity : 0f);
-            state.boundMaterial = null;
+            state.BeginCamera();
             if (state.Recorder != null)
             {
                 s.GetSky(out var skyTop, out var skyHorizon, out var skyBottom);
@@ -324,6 +328,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         finally
         {
+            state.EndMeshes();
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetCullFace(RlCullBack);
             Raylib.EndMode3D();

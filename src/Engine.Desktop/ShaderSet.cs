@@ -12,13 +12,23 @@ namespace DeadshotOps.Engine.Desktop;
 internal sealed unsafe class ShaderSet : IDisposable
 {
     /// <summary>One compiled variant of the lit program, with its own material (albedo colour and texture) and uniform locations.</summary>
-    private sealed class LitProgram
+    internal sealed class LitProgram
     {
         public Shader shader;
         public RlMaterial material;
         public int locLightDir, locLightColor, locAmbient, locFogColor, locFogDensity, locViewPos;
         public int locPatternScale, locPatternColor, locEmission, locLit, locScreenTint;
+        public int locMvp, locColDiffuse, locInstance;
         public bool textured, patterned;
+
+        /// <summary>The material whose values the program's uniforms hold now; null when unknown.</summary>
+        public Material? boundMaterial;
+
+        /// <summary>The texture a textured material of this program draws with (set with its uniforms).</summary>
+        public uint textureId;
+
+        /// <summary>The camera whose view the program's matrix uniform holds.</summary>
+        public int cameraStamp = -1;
     }
 
     private readonly LitProgram[] lit = new LitProgram[LitVariant.Count];
@@ -87,6 +97,9 @@ internal sealed unsafe class ShaderSet : IDisposable
             return false;
         }
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instLoc;
+        program.locInstance = instLoc;
+        program.locMvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        program.locColDiffuse = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         program.material = Raylib.LoadMaterialDefault();
         program.material.Shader = shader;
         program.material.Maps[(int)MaterialMapIndex.Albedo].Texture = defaultTexture;
@@ -138,10 +151,48 @@ internal sealed unsafe class ShaderSet : IDisposable
         }
     }
 
+    /// <summary>The variant that draws <paramref name="mat"/>.</summary>
+    public LitProgram ProgramFor(Material mat) => lit[LitVariant.For(mat).Index];
+
+    /// <summary>Forgets which material each variant's uniforms hold (a material may have changed since).</summary>
+    public void ForgetBoundMaterials()
+    {
+        foreach (var p in lit) p.boundMaterial = null;
+    }
+
+    /// <summary>
+    /// Sets <paramref name="mat"/>'s colour, pattern and light switch on <paramref name="p"/>, which must be the
+    /// program in use, with the very values raylib's material path gives them (the colour in 8-bit steps).
+    /// </summary>
+    public void SetMaterialUniforms(LitProgram p, Material mat, GpuResources gpu)
+    {
+        p.boundMaterial = mat;
+        var c = RaylibRenderer.ToRl(mat.color);
+        var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        if (p.locColDiffuse >= 0) Rlgl.SetUniform(p.locColDiffuse, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        if (p.textured)
+        {
+            RlTexture? tex = mat.mainTexture != null ? gpu.Get(mat.mainTexture) : null;
+            p.textureId = (tex ?? defaultTexture).Id;
+        }
+        if (p.patterned)
+        {
+            var scale = mat.patternScale;
+            var second = new Vector3(mat.patternColor.r, mat.patternColor.g, mat.patternColor.b);
+            if (p.locPatternScale >= 0) Rlgl.SetUniform(p.locPatternScale, &scale, (int)ShaderUniformDataType.Float, 1);
+            if (p.locPatternColor >= 0) Rlgl.SetUniform(p.locPatternColor, &second, (int)ShaderUniformDataType.Vec3, 1);
+        }
+        var emission = new Vector3(mat.emission.r, mat.emission.g, mat.emission.b);
+        var lit = mat.isLit ? 1f : 0f;
+        if (p.locEmission >= 0) Rlgl.SetUniform(p.locEmission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        if (p.locLit >= 0) Rlgl.SetUniform(p.locLit, &lit, (int)ShaderUniformDataType.Float, 1);
+    }
+
     /// <summary>Sets <paramref name="mat"/>'s colour, texture and pattern on the variant that draws it; returns that variant's material.</summary>
     public RlMaterial BindMaterial(Material mat, GpuResources gpu)
     {
         var p = lit[LitVariant.For(mat).Index];
+        p.boundMaterial = mat;
         p.material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibRenderer.ToRl(mat.color);
         if (p.textured)
         {

@@ -79,6 +79,8 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
     {
         if (transparent.Count == 0 && anyOrder.Count == 0) return;
         SortFarFirst(transparent);
+        // raylib's batch ends with no program bound: ours must know it is not bound any more
+        state.EndMeshes();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var inBatch = false;
@@ -107,6 +109,7 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
                     default:
                         if (!inBatch)
                         {
+                            state.EndMeshes();
                             effects.Begin();
                             inBatch = true;
                         }
@@ -120,6 +123,7 @@ internal sealed class TransparentPass(FrameDrawState state, EffectDrawer effects
         }
         finally
         {
+            state.EndMeshes();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }

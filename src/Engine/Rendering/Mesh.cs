@@ -79,10 +79,22 @@ public sealed class Mesh
     public Mesh? lowDetail { get; set; }
 
     /// <summary>
-    /// The radius whose size on screen picks between this mesh and its stand-ins; 0 takes the bounds'. A mesh merged
-    /// from many small parts gives its largest part's, so it goes coarse where that part alone would have.
+    /// The radius whose size on screen picks between this mesh and its stand-ins; 0 takes the bounds'. A round shape
+    /// gives the radius of its round outline (a capsule its thickness, see <see cref="detailAxes"/>); a mesh merged
+    /// from many small parts gives its largest round part's, so it goes coarse where that part alone would have.
     /// </summary>
     public float detailRadius { get; set; }
+
+    /// <summary>
+    /// The local axes whose scale scales <see cref="detailRadius"/> on screen: all three for a sphere, X and Z for a
+    /// shape round about its Y axis (a capsule, a cylinder), whose outline loses its roundness by its thickness, not
+    /// its length; a long thin limb would otherwise keep every slice of its circle long after they stopped showing.
+    /// </summary>
+    public Vector3 detailAxes { get; set; } = Vector3.One;
+
+    /// <summary>The radius, in the units of <paramref name="placement"/>'s space, whose size on screen picks this mesh's detail there.</summary>
+    public float DetailRadiusIn(in Matrix4x4 placement) =>
+        (detailRadius > 0f ? detailRadius : localBounds.extents.Length()) * RenderMath.MaxScaleAlong(placement, detailAxes);
 
     /// <summary>Refuses edits from now on: for a mesh many renderers share, which one of them must not change for all.</summary>
     public void MarkReadOnly() => isReadOnly = true;
@@ -225,12 +237,13 @@ public sealed class Mesh
     // Lazy so parallel worlds (tests) always see one instance per shape: batching compares by reference.
     private static readonly Lazy<Mesh> cube = new(() => Shared(MeshBuilder.Box("Cube", Vector3.One)));
     // the round shapes carry coarse stand-ins: their triangles are most of a crowd's
-    private static readonly Lazy<Mesh> sphere = new(() => Shared(MeshBuilder.Sphere("Sphere", 0.5f, 12, 16),
-        MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8), MeshBuilder.Sphere("Sphere (tiny)", 0.5f, 4, 6)));
-    private static readonly Lazy<Mesh> cylinder = new(() => Shared(MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16),
-        MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8), MeshBuilder.Cylinder("Cylinder (tiny)", 0.5f, 2f, 6)));
-    private static readonly Lazy<Mesh> capsule = new(() => Shared(MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 6),
-        MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2), MeshBuilder.Capsule("Capsule (tiny)", 0.5f, 2f, 6, 1)));
+    // each picks its detail by the radius of its round outline
+    private static readonly Lazy<Mesh> sphere = new(() => Round(Shared(MeshBuilder.Sphere("Sphere", 0.5f, 12, 16),
+        MeshBuilder.Sphere("Sphere (coarse)", 0.5f, 6, 8), MeshBuilder.Sphere("Sphere (tiny)", 0.5f, 4, 6)), Vector3.One));
+    private static readonly Lazy<Mesh> cylinder = new(() => Round(Shared(MeshBuilder.Cylinder("Cylinder", 0.5f, 2f, 16),
+        MeshBuilder.Cylinder("Cylinder (coarse)", 0.5f, 2f, 8), MeshBuilder.Cylinder("Cylinder (tiny)", 0.5f, 2f, 6)), AboutY));
+    private static readonly Lazy<Mesh> capsule = new(() => Round(Shared(MeshBuilder.Capsule("Capsule", 0.5f, 2f, 12, 6),
+        MeshBuilder.Capsule("Capsule (coarse)", 0.5f, 2f, 8, 2), MeshBuilder.Capsule("Capsule (tiny)", 0.5f, 2f, 6, 1)), AboutY));
     private static readonly Lazy<Mesh> plane = new(() => Shared(MeshBuilder.Plane("Plane", 10f, 10f)));
     private static readonly Lazy<Mesh> quad = new(() => Shared(MeshBuilder.Quad("Quad")));
 
@@ -251,6 +264,20 @@ public sealed class Mesh
 
     /// <summary>A 1×1 square in XY facing −Z (towards a camera that looks along +Z).</summary>
     public static Mesh Quad => quad.Value;
+
+    /// <summary>The axes of a shape round about its Y axis (see <see cref="detailAxes"/>).</summary>
+    public static readonly Vector3 AboutY = new(1f, 0f, 1f);
+
+    /// <summary>A unit round shape of radius 0.5 and its stand-ins pick their detail by that radius along <paramref name="axes"/>.</summary>
+    internal static Mesh Round(Mesh m, Vector3 axes)
+    {
+        for (var x = m; x != null; x = x.lowDetail)
+        {
+            x.detailRadius = 0.5f;
+            x.detailAxes = axes;
+        }
+        return m;
+    }
 
     private static Mesh Shared(Mesh m, Mesh? coarse = null, Mesh? tiny = null)
     {

@@ -62,6 +62,18 @@ public static class RenderMath
     }
 
     /// <summary>Scale of a transform's largest axis (for bounding spheres).</summary>
+    /// <summary>
+    /// The largest scale <paramref name="m"/> gives any of the local axes picked by <paramref name="axes"/> (a
+    /// non-zero part picks an axis); all three is <see cref="MaxScale"/>.
+    /// </summary>
+    public static float MaxScaleAlong(in Matrix4x4 m, Vector3 axes)
+    {
+        var x = axes.X != 0f ? m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13 : 0f;
+        var y = axes.Y != 0f ? m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23 : 0f;
+        var z = axes.Z != 0f ? m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33 : 0f;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
     public static float MaxScale(in Matrix4x4 m)
     {
         var x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;

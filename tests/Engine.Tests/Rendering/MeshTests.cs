@@ -49,6 +49,35 @@ public sealed class MeshTests
     }
 
     [Theory]
+    // a limb: a capsule 0.16 thick and 0.47 long picks its detail by its thickness, however it is turned
+    [InlineData("Capsule", 0.16f, 0.235f, 0.16f, 0f, 0.08f)]
+    [InlineData("Capsule", 0.16f, 0.235f, 0.16f, 70f, 0.08f)]
+    [InlineData("Capsule", 0.1f, 0.05f, 0.12f, 0f, 0.06f)]      // an oval neck: its wider side
+    [InlineData("Cylinder", 0.025f, 0.13f, 0.025f, 90f, 0.0125f)] // a rifle barrel lying along the gun
+    [InlineData("Sphere", 0.22f, 0.26f, 0.24f, 30f, 0.13f)]      // a head: its largest radius
+    [InlineData("Cube", 1f, 2f, 1f, 0f, 1.7321f)]                // no round outline: its bounding radius at its largest scale
+    public void A_shape_picks_its_detail_by_the_radius_of_its_round_outline(string name, float sx, float sy, float sz, float turn, float radius)
+    {
+        var placement = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationX(turn * MathF.PI / 180f) * Matrix4x4.CreateTranslation(3f, 1f, -2f);
+        var m = Shape(name);
+        Assert.Equal(radius, m.DetailRadiusIn(placement), 3);
+        // its stand-ins measure the same, so a shape never flips between levels by its own stand-in's size
+        for (var c = m.lowDetail; c != null; c = c.lowDetail) Assert.Equal(radius, c.DetailRadiusIn(placement), 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 3f)]
+    [InlineData(1f, 0f, 1f, 2f)]
+    [InlineData(0f, 1f, 0f, 3f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void The_scale_along_picked_axes_is_the_largest_of_those_axes_scales(float x, float y, float z, float expected)
+    {
+        var m = Matrix4x4.CreateScale(2f, 3f, 0.5f) * Matrix4x4.CreateFromYawPitchRoll(0.4f, -1.1f, 0.3f) * Matrix4x4.CreateTranslation(9f, 9f, 9f);
+        Assert.Equal(expected, RenderMath.MaxScaleAlong(m, new Vector3(x, y, z)), 4);
+        Assert.Equal(RenderMath.MaxScale(m), RenderMath.MaxScaleAlong(m, Vector3.One), 5);
+    }
+
+    [Theory]
     [InlineData("Sphere", 2)]
     [InlineData("Cylinder", 2)]
     [InlineData("Capsule", 2)]

@@ -222,4 +222,36 @@ public sealed class EnemyLookTests
         Assert.Same(capsule.lowDetail, limb.lowDetail);
         Assert.True(limb.isReadOnly);
     }
+
+    public static TheoryData<string, float> MergedPieces() => new()
+    {
+        // a box that looks the same at every level does not hold the piece at full detail; the sphere does, by its radius
+        { "big box + small sphere", 0.05f },
+        // a limb by its thickness, however it is turned
+        { "turned limb + box", 0.08f },
+        { "sphere + thick capsule", 0.15f },
+        { "two boxes", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MergedPieces))]
+    public void A_merged_piece_picks_its_detail_by_its_largest_round_part(string parts, float radius)
+    {
+        // sizes of this test's own, so the pieces are not ones a real look made first
+        var list = parts switch
+        {
+            "big box + small sphere" => new List<LookPart> { new(Mesh.Cube, Vector3.Zero, Quaternion.Identity, new Vector3(1.01f)), new(Mesh.Sphere, Vector3.UnitY, Quaternion.Identity, new Vector3(0.1f)) },
+            "turned limb + box" => new List<LookPart> { new(LookSet.LimbCapsule, Vector3.Zero, Mathf.Euler(0f, 0f, 50f), new Vector3(0.16f, 0.2351f, 0.16f)), new(Mesh.Cube, Vector3.UnitX, Quaternion.Identity, new Vector3(0.5f)) },
+            "sphere + thick capsule" => new List<LookPart> { new(Mesh.Sphere, Vector3.Zero, Quaternion.Identity, new Vector3(0.2f)), new(Mesh.Capsule, Vector3.UnitZ, Quaternion.Identity, new Vector3(0.3f, 0.1f, 0.2f)) },
+            _ => new List<LookPart> { new(Mesh.Cube, Vector3.Zero, Quaternion.Identity, new Vector3(0.71f)), new(Mesh.Cube, Vector3.UnitY, Quaternion.Identity, new Vector3(0.33f)) },
+        };
+        var mesh = LookSet.Merged(list, "Test " + parts);
+        if (radius == 0f)
+        {
+            Assert.Null(mesh.lowDetail);
+            return;
+        }
+        Assert.NotNull(mesh.lowDetail);
+        for (var m = mesh; m != null; m = m.lowDetail) Assert.Equal(radius, m.DetailRadiusIn(Matrix4x4.Identity), 3);
+    }
 }

@@ -258,6 +258,8 @@ internal sealed class LookSet
         var m = MeshBuilder.Capsule("Limb", 0.5f, 2f, 12, 3);
         // far off it is the primitive capsule's stand-ins: those have few rings already
         m.lowDetail = Mesh.Capsule.lowDetail;
+        m.detailRadius = Mesh.Capsule.detailRadius;
+        m.detailAxes = Mesh.Capsule.detailAxes;
         m.MarkReadOnly();
         return m;
     });
@@ -305,13 +307,17 @@ internal sealed class LookSet
             coarser.lowDetail = next;
             coarser = next;
         }
-        // each level picks its stand-in by its largest part, measured as that part alone was when it picked its own
-        var largest = 0f;
+        // each level picks its stand-in by its largest part that has one (the others look the same at every level),
+        // measured as that part alone was when it picked its own: by its round outline
+        // (a piece with no stand-ins keeps its largest part's, for what it is worth)
+        float largest = 0f, largestRound = 0f;
         foreach (var p in parts)
         {
-            var s = Vector3.Abs(p.size);
-            largest = MathF.Max(largest, p.mesh.bounds.extents.Length() * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+            var r = p.mesh.DetailRadiusIn(p.local);
+            largest = MathF.Max(largest, r);
+            if (p.mesh.lowDetail != null) largestRound = MathF.Max(largestRound, r);
         }
+        if (largestRound > 0f) largest = largestRound;
         for (var m = mesh; m != null; m = m.lowDetail)
         {
             m.detailRadius = largest;
