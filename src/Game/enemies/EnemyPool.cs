@@ -217,6 +217,33 @@ public sealed partial class EnemyPool : WorldSystem
     }
 }
 
+/// <summary>
+/// One life of an enemy or ragdoll as something that keeps a piece of it saw it (a head-shot bullet its head, the
+/// bot its target). A new build leaves such a reference holding a destroyed object once the enemy dies; the pool
+/// brings the very same objects back as the next enemy, so a reference kept from before would follow the new one.
+/// Taken when the reference is taken, it says when that enemy is gone for good.
+/// </summary>
+public readonly struct EnemyLife
+{
+    private readonly PooledEnemy? entry;
+    private readonly int lives;
+
+    private EnemyLife(PooledEnemy? entry)
+    {
+        this.entry = entry;
+        lives = entry != null ? entry.lives : 0;
+    }
+
+    /// <summary>The life <paramref name="piece"/>'s enemy (or ragdoll) is living now.</summary>
+    public static EnemyLife Of(GameObject? piece) => new(piece != null ? piece.GetComponentInParent<PooledEnemy>(true) : null);
+
+    /// <summary>
+    /// True once the pool has handed the instance out again as another enemy, or destroyed it. Never for one the
+    /// pool did not make (its destroy ends it for its holders already) nor for one not taken from anything.
+    /// </summary>
+    public bool Ended => entry is not null && (entry.IsDestroyed || entry.lives != lives);
+}
+
 /// <summary>A component of a pooled enemy or ragdoll that keeps state between lives and puts the template's back.</summary>
 public interface IPooledEnemyPart
 {

@@ -26,6 +26,7 @@ public sealed class ActionBulletFlight : Behaviour
     private Rigidbody? body;
     private GameObject? target;
     private Collider? targetCollider;
+    private EnemyLife targetLife;
     private float speed;
     private bool arrived;
     private float roll;
@@ -41,6 +42,7 @@ public sealed class ActionBulletFlight : Behaviour
         var shots = main != null ? main.GetComponent<raycastfire>() : null;
         target = shots != null ? shots.tempHead : null;
         targetCollider = target != null ? target.GetComponent<Collider>() : null;
+        targetLife = EnemyLife.Of(target);
         speed = body != null ? body.velocity.Length() : 0f;
         if (speed < 1f) speed = fallbackSpeed;
         heading = transform.forward;
@@ -52,7 +54,8 @@ public sealed class ActionBulletFlight : Behaviour
 
     protected override void FixedUpdate()
     {
-        // a head whose enemy died meanwhile is gone, destroyed or switched off to be reused
+        // a head whose enemy died meanwhile is gone: destroyed, switched off to be reused, or back as another enemy
+        if (target != null && targetLife.Ended) target = null;
         if (arrived || target == null || !target.activeInHierarchy || body == null) return;
         var to = Aim() - transform.position;
         var d = to.Length();

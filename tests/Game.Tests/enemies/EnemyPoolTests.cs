@@ -65,6 +65,57 @@ public sealed class EnemyPoolTests
         for (var i = 0; i < built.Count; i++) Assert.Equal(built[i], reused[i]);
     }
 
+    // A head-shot's bullet is in the air when its enemy dies to something else, and the next enemy comes in beside
+    // the bullet's line. A new build leaves the bullet holding a destroyed head, so it flies on and misses; with the
+    // pool the next enemy is the same objects, head and all, and the bullet must not follow that head to its new place.
+    private static List<string> HeadShotWhoseEnemyDiedFirst(bool pooled)
+    {
+        using var tw = new TestWorld();
+        var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
+        var gm = PlayerFixtures.DormantLevel(canHeadShot: true);
+        gm.LevelEnemies.Add(10);
+        gm.LevelHeadShotsCount.Add(3);
+        gm.enemiesSpawned = 100;
+        var facing = Mathf.Euler(0f, 180f, 0f);
+        GameObject Make(Vector3 at) => tw.Build(() => pooled
+            ? EnemyPool.Spawn(EnemyTemplates.Zombie, at, facing)
+            : Component.Instantiate(EnemyTemplates.Zombie, at, facing));
+        var first = Make(new Vector3(0f, 0f, 9f));
+        tw.StepSeconds(1f);
+        var head = first.GetComponentsInChildren<Game.BodyPartsDamage>().Single(p => p.CompareTag("Head"));
+        kit.mainCamera.transform.LookAt(head.GetComponent<Collider>()!.bounds.center);
+        kit.shots.inaccuracy = 0f;
+        kit.shots.fire();
+        var bullet = GameObject.FindWithTag("ActionBullet");
+        Assert.NotNull(bullet);
+        // a grenade, say: the head the bullet flies at dies before it gets there
+        first.GetComponent<EnemyDamageController>()!.DamageMain(10_000f);
+        tw.Step();
+        var second = Make(new Vector3(3f, 0f, 7f));
+        if (pooled) Assert.Same(first, second);
+        var health = second.GetComponent<EnemyDamageController>()!;
+        var trace = new List<string>();
+        for (var f = 0; f < 300; f++)
+        {
+            tw.Step();
+            var at = bullet!.IsDestroyed ? "gone" : bullet.transform.position.ToString();
+            trace.Add(f + ": bullet " + at + " enemy " + health.Health + (health.isDead ? " dead" : "") +
+                      " kills " + gm.bodyShotsCount + " head-shots " + gm.headShotsCount);
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void A_head_shot_bullet_whose_enemy_died_first_leaves_the_next_enemy_from_the_pool_alone()
+    {
+        var built = HeadShotWhoseEnemyDiedFirst(pooled: false);
+        var reused = HeadShotWhoseEnemyDiedFirst(pooled: true);
+        // the fresh build's story: one kill, no head-shot, the next enemy unhurt
+        Assert.EndsWith("kills 1 head-shots 0", built[^1]);
+        Assert.DoesNotContain("dead", built[^1]);
+        for (var i = 0; i < built.Count; i++) Assert.Equal(built[i], reused[i]);
+    }
+
     public static TheoryData<string, string> Disturbances() => new()
     {
         { "Zombie", "nothing" },
