@@ -278,9 +278,10 @@ public sealed class PlayerBot : WorldSystem
 
     private EnemyParts PartsOf(GameObject go)
     {
-        if (parts.TryGetValue(go, out var p)) return p;
+        // an enemy the pool brought back is somebody new, as a new build would be: a fresh target, not the one it was
+        if (parts.TryGetValue(go, out var p) && !p.life.Ended) return p;
         if (parts.Count > 512) parts.Clear(); // dead enemies' entries; rebuilt on demand
-        p = new EnemyParts(go.transform, go.GetComponentInChildren<EnemyDamageController>(true), FindHead(go.transform));
+        p = new EnemyParts(go.transform, go.GetComponentInChildren<EnemyDamageController>(true), FindHead(go.transform), EnemyLife.Of(go));
         parts[go] = p;
         return p;
     }
@@ -351,5 +352,5 @@ public sealed class PlayerBot : WorldSystem
         fireHeld = false;
     }
 
-    private sealed record EnemyParts(Transform root, EnemyDamageController? health, Transform? head);
+    private sealed record EnemyParts(Transform root, EnemyDamageController? health, Transform? head, EnemyLife life);
 }

@@ -116,6 +116,45 @@ public sealed class EnemyPoolTests
         for (var i = 0; i < built.Count; i++) Assert.Equal(built[i], reused[i]);
     }
 
+    // The bot stands still (the player frozen, as under a head-shot's bullet camera) while its target dies, and the
+    // next enemy, the nearest as it is the only one, comes in. A new build is a new target for the bot (its aim
+    // jitter drawn again, its path asked again); the same objects back from the pool must be one too.
+    private static List<string> BotWhoseTargetCameBack(bool pooled)
+    {
+        using var tw = new TestWorld(seed: 3, frameTime: 1f / 60f);
+        var kit = PlayerFixtures.Rig(tw, Vector3.Zero);
+        tw.World.GetSystem<PlayerBot>().Enable(5);
+        var facing = Mathf.Euler(0f, 180f, 0f);
+        GameObject Make(Vector3 at) => tw.Build(() => pooled
+            ? EnemyPool.Spawn(EnemyTemplates.Zombie, at, facing)
+            : Component.Instantiate(EnemyTemplates.Zombie, at, facing));
+        var first = Make(new Vector3(2f, 0f, 14f));
+        tw.Step(30);
+        kit.body.enabled = false;
+        first.GetComponent<EnemyDamageController>()!.DamageMain(10_000f);
+        tw.Step(3);
+        var second = Make(new Vector3(-3f, 0f, 15f));
+        if (pooled) Assert.Same(first, second);
+        tw.Step(2);
+        kit.body.enabled = true;
+        var view = kit.mainCamera.transform;
+        var trace = new List<string>();
+        for (var f = 0; f < 90; f++)
+        {
+            tw.Step();
+            trace.Add(f + ": view " + view.rotation + " player " + kit.body.transform.position);
+        }
+        return trace;
+    }
+
+    [Fact]
+    public void The_bot_takes_an_enemy_back_from_the_pool_for_a_new_target()
+    {
+        var built = BotWhoseTargetCameBack(pooled: false);
+        var reused = BotWhoseTargetCameBack(pooled: true);
+        for (var i = 0; i < built.Count; i++) Assert.Equal(built[i], reused[i]);
+    }
+
     public static TheoryData<string, string> Disturbances() => new()
     {
         { "Zombie", "nothing" },
