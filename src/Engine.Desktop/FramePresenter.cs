@@ -25,12 +25,6 @@ public interface IPresentTarget
     /// <summary>Shows the finished picture (waits for the rasterizer first if it has not finished).</summary>
     void Swap();
 
-    /// <summary>The whole frame end in one call: batch, swap, the frame cap's wait, then the poll.</summary>
-    void EndDrawing();
-
-    /// <summary>The frame cap <see cref="EndDrawing"/> keeps to; 0 runs free.</summary>
-    void SetFrameCap(int framesPerSecond);
-
     /// <summary>Sleeps the main thread.</summary>
     void Wait(double seconds);
 }
@@ -42,8 +36,10 @@ public interface IPresentTarget
 /// while the rasterizer's threads still fill the last picture, instead of one after the other.
 /// A frame is then: <see cref="BeginFrame"/> (frame cap, poll) → input and update → <see cref="BeforeDrawing"/> (show
 /// the last picture) → drawing → <see cref="AfterDrawing"/> (hand-off). Elsewhere <see cref="AfterDrawing"/> ends the
-/// frame as it always did, polling there, and <see cref="BeginFrame"/> does nothing. Either way a frame polls once,
-/// before its input is read.
+/// frame as raylib's own frame end does (swap, frame cap, poll) and <see cref="BeginFrame"/> does nothing. Either way
+/// a frame polls once, before its input is read, and the frame cap is kept here, never by raylib as well. (raylib's
+/// frame end is not used: besides the swap and the poll it writes a screenshot of its own into the working folder
+/// whenever F12 goes down, which is the game's screenshot key.)
 /// <para>
 /// Input stays nearly as fresh as it was: polled right after the hand-off, the update would finish long before the
 /// rasterizer and its input would wait out the rest of the picture. So the poll waits until about an update's time
@@ -66,7 +62,7 @@ public sealed class FramePresenter
     private bool pending;
     private int frameCap;
     private long frameStart;
-    private long handedOffAt, polledAt, pendingPolledAt, lastClassicEnd;
+    private long handedOffAt, polledAt, pendingPolledAt;
     private double pollDelay;
 
     public FramePresenter(IPresentTarget target)
@@ -103,30 +99,14 @@ public sealed class FramePresenter
     public int FrameCap
     {
         get => frameCap;
-        set
-        {
-            frameCap = Math.Max(0, value);
-            // the classic frame end keeps the cap itself; a pipelined one keeps it here, never twice
-            target.SetFrameCap(Pipelined ? 0 : frameCap);
-        }
+        set => frameCap = Math.Max(0, value);
     }
 
     /// <summary>First thing in a frame, before its input is read: the frame cap's wait, then the poll.</summary>
     public void BeginFrame()
     {
         if (!Pipelined) return;
-        if (frameCap > 0)
-        {
-            var now = Stopwatch.GetTimestamp();
-            var wait = (frameStart + Stopwatch.Frequency / frameCap - now) * tick;
-            if (frameStart != 0 && wait > 0)
-            {
-                // time to spare: the last picture goes up now rather than after the wait, so it is not a frame late
-                ShowPending();
-                target.Wait(wait);
-            }
-            frameStart = Stopwatch.GetTimestamp();
-        }
+        KeepFrameCap();
         if (pending && pollDelay > 0)
         {
             var left = pollDelay - (Stopwatch.GetTimestamp() - handedOffAt) * tick;
@@ -165,12 +145,15 @@ public sealed class FramePresenter
     {
         if (!Pipelined)
         {
-            target.EndDrawing();
-            // the classic frame end polls as it returns: the input of the next picture
-            var end = Stopwatch.GetTimestamp();
-            if (lastClassicEnd != 0) CountLatency(end - lastClassicEnd);
-            lastClassicEnd = end;
+            target.SubmitBatch();
+            target.Swap();
+            var shown = Stopwatch.GetTimestamp();
+            if (polledAt != 0) CountLatency(shown - polledAt);
             Presented++;
+            KeepFrameCap();
+            // the poll for the next frame's input
+            target.PollEvents();
+            polledAt = Stopwatch.GetTimestamp();
             return;
         }
         target.SubmitBatch();
@@ -191,6 +174,19 @@ public sealed class FramePresenter
         SwapSeconds += (t1 - t0) * tick;
         Presented++;
         if (pendingPolledAt != 0) CountLatency(t1 - pendingPolledAt);
+    }
+
+    // holds the loop to the cap, start to start; a picture still waiting goes up before the wait, not a frame late after it
+    private void KeepFrameCap()
+    {
+        if (frameCap <= 0) return;
+        var wait = (frameStart + Stopwatch.Frequency / frameCap - Stopwatch.GetTimestamp()) * tick;
+        if (frameStart != 0 && wait > 0)
+        {
+            ShowPending();
+            target.Wait(wait);
+        }
+        frameStart = Stopwatch.GetTimestamp();
     }
 
     private void CountLatency(long ticks)
@@ -230,10 +226,6 @@ public sealed unsafe class RaylibPresentTarget : IPresentTarget
     public void HandOff() => glFlush();
 
     public void Swap() => Raylib.SwapScreenBuffer();
-
-    public void EndDrawing() => Raylib.EndDrawing();
-
-    public void SetFrameCap(int framesPerSecond) => Raylib.SetTargetFPS(framesPerSecond);
 
     public void Wait(double seconds) => Raylib.WaitTime(seconds);
 

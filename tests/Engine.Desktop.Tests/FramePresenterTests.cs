@@ -25,7 +25,6 @@ public sealed class FramePresenterTests
         }
 
         public bool CanHandOff { get; }
-        public int Cap { get; private set; } = -1;
 
         /// <summary>True when the last poll saw the key go down (raylib's IsKeyPressed: held now, not at the poll before).</summary>
         public bool Pressed => held && !previous;
@@ -52,14 +51,6 @@ public sealed class FramePresenterTests
         public void WaitForRaster() => log.Add("raster");
         public void Swap() => log.Add("swap");
 
-        public void EndDrawing()
-        {
-            // raylib's frame end: batch, swap, frame cap, then the poll
-            log.Add("end");
-            Poll();
-        }
-
-        public void SetFrameCap(int framesPerSecond) => Cap = framesPerSecond;
         public void Wait(double seconds) => log.Add("wait");
     }
 
@@ -157,11 +148,11 @@ public sealed class FramePresenterTests
         "poll input update draw batch hand-off " +
         "poll input update raster swap draw batch hand-off " +
         "poll input update raster swap draw batch hand-off")]
-    // the classic frame end polls inside it, after the swap: the next frame's input reads that poll
+    // the classic frame end polls after the swap: the next frame's input reads that poll
     [InlineData(false,
-        "input update draw end " +
-        "input update draw end " +
-        "input update draw end")]
+        "input update draw batch swap poll " +
+        "input update draw batch swap poll " +
+        "input update draw batch swap poll")]
     public void Each_frame_polls_once_before_its_input_and_shows_each_picture_once(bool pipelined, string order)
     {
         using var rig = new Rig(pipelined);
@@ -201,25 +192,20 @@ public sealed class FramePresenterTests
         Assert.Equal(3, rig.updater.heldFrames);
     }
 
-    [Fact]
-    public void A_frame_cap_shows_the_waiting_picture_before_it_waits_and_is_kept_once()
+    [Theory]
+    // frames here take no time, so the cap waits each frame: the last picture goes up first, then the wait, then the poll
+    [InlineData(true, "swap wait poll input update draw batch hand-off")]
+    [InlineData(false, "input update draw batch swap wait poll")]
+    public void A_frame_cap_waits_once_a_frame_after_the_picture_went_up_and_before_the_poll(bool pipelined, string frame)
     {
-        using var rig = new Rig(pipelined: true);
+        using var rig = new Rig(pipelined);
         rig.presenter.FrameCap = 10;
-        // the pipelined frame end keeps the cap itself: raylib's own stays off, or frames would wait twice
-        Assert.Equal(0, rig.window.Cap);
-
         rig.Frames(1);
-        var order = rig.Frames(1);
 
-        // frames here take no time, so the cap waits: the last picture goes up first, then the wait, then the poll
-        Assert.StartsWith("swap wait poll input update draw batch hand-off", order);
-        Assert.DoesNotContain("raster", order);
+        Assert.Equal(frame + " " + frame, rig.Frames(2));
 
-        using var classic = new Rig(pipelined: false);
-        classic.presenter.FrameCap = 10;
-        Assert.Equal(10, classic.window.Cap);
-        Assert.DoesNotContain("wait", classic.Frames(2));
+        rig.presenter.FrameCap = 0;
+        Assert.DoesNotContain("wait", rig.Frames(2));
     }
 
     [Fact]
