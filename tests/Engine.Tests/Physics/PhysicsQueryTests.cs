@@ -191,6 +191,69 @@ public sealed class PhysicsQueryTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// Bodies moved one, a few or all at a time among hundreds of others, by nudges, jumps and trips far away: every
+    /// ray finds each where it went and not where it was, frame after frame, with steps between.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(60)]
+    [InlineData(400)]
+    public void A_few_bodies_moved_among_many_are_found_where_they_went_and_not_where_they_were(int movedPerRound)
+    {
+        const int side = 20;
+        var boxes = tw.Build(() =>
+        {
+            var list = new List<BoxCollider>();
+            for (var i = 0; i < side * side; i++)
+            {
+                var b = Box("Box" + i, new Vector3(i % side * 2f, 0f, i / side * 2f), new Vector3(0.5f));
+                b.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+                list.Add(b);
+            }
+            return list;
+        });
+        tw.Step();
+        var old = new Vector3[movedPerRound];
+        for (var round = 0; round < 12; round++)
+        {
+            for (var k = 0; k < movedPerRound; k++)
+            {
+                var index = (round * 37 + k * 13) % boxes.Count;
+                var b = boxes[index];
+                old[k] = b.transform.position;
+                // a small nudge (back and forth), a jump to a row beside the field, or a trip far outside it; no two
+                // boxes ever share a place
+                var to = ((round + k) % 3) switch
+                {
+                    0 => old[k] + new Vector3(round % 2 == 0 ? 0.3f : -0.3f, 0f, 0f),
+                    1 => new Vector3(index * 2f + 1f, 0f, -10f - round * 2f),
+                    _ => new Vector3(index * 2f, 0f, 500f + round * 2f),
+                };
+                b.transform.position = to;
+            }
+            if (round % 4 == 3) tw.Step();
+            for (var k = 0; k < movedPerRound; k++)
+            {
+                var b = boxes[(round * 37 + k * 13) % boxes.Count];
+                var at = b.transform.position;
+                Assert.True(Physics.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f), $"{b.name} missed in round {round}");
+                Assert.Same(b, hit.collider);
+                if (Vector3.Distance(at, old[k]) > 0.6f)
+                {
+                    var stale = Physics.Raycast(old[k] + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var there, 10f) && there.collider == b;
+                    Assert.False(stale, $"{b.name} still found where it was in round {round}");
+                }
+            }
+        }
+        foreach (var b in boxes)
+        {
+            var at = b.transform.position;
+            Assert.True(Physics.Raycast(at + new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f), b.name + " missed at the end");
+        }
+    }
+
     [Fact]
     public void Disabled_and_deactivated_colliders_are_not_hit()
     {
