@@ -242,7 +242,11 @@ public static class Shaders
         }
         """;
 
-    /// <summary>Rings and slices of the sky dome: fine enough that the per-vertex gradient reads as smooth.</summary>
+    /// <summary>
+    /// Rings and slices of the sky dome: rings fine enough that the per-vertex gradient, which runs up the sky,
+    /// reads as smooth; slices only as many as keep each ring's edge within a pixel or two of its circle (the colour
+    /// is the same all round a ring), since every triangle in view costs the rasterizer's binning on the main thread.
+    /// </summary>
     public const int SkyRings = 24;
-    public const int SkySlices = 32;
+    public const int SkySlices = 16;
 }
