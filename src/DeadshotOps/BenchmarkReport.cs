@@ -174,6 +174,14 @@ public sealed record BenchmarkResult
     /// </summary>
     public double CpuMsPerFrame { get; init; }
 
+    /// <summary>
+    /// Draw calls, objects (instances one by one) and mesh triangles per measured frame (window only): counts the clock
+    /// does not move, and the software rasterizer's main-thread cost follows them.
+    /// </summary>
+    public double DrawCallsPerFrame { get; init; }
+    public double ObjectsPerFrame { get; init; }
+    public double TrianglesPerFrame { get; init; }
+
     /// <summary>The replay's processor time per frame over the game's (baseline only): the overhead ratio by work done, not by the clock.</summary>
     public double CpuRatio { get; init; }
 
@@ -214,6 +222,12 @@ public sealed record BenchmarkResult
         Num(b, "render_ms_mean", t.RenderMean, 3);
         Num(b, "render_ms_p50", t.RenderP50, 3);
         Num(b, "cpu_ms_per_frame", CpuMsPerFrame, 3);
+        if (DrawCallsPerFrame > 0)
+        {
+            Num(b, "draw_calls_per_frame", DrawCallsPerFrame, 1);
+            Num(b, "objects_per_frame", ObjectsPerFrame, 1);
+            Num(b, "triangles_per_frame", TrianglesPerFrame, 0);
+        }
         Num(b, "alloc_bytes_per_frame", AllocBytesPerFrame, 1);
         Num(b, "alloc_bytes_per_frame_all_threads", AllocBytesPerFrameAllThreads, 1);
         Int(b, "gc_gen0", GcGen0);

@@ -194,7 +194,7 @@ public static class BenchmarkRun
             var timer = new TimingRenderer(host.Renderer);
             world.Renderer = timer;
             world.Scenes.LoadSceneNow(GameplayScene.Name);
-            var m = new Measure(o, world, timer, "window") { FirstLevelFrame = firstFrame, WarmStart = warmStart, RenderScale = host.RenderScale, Presenter = host.Renderer.Presenter };
+            var m = new Measure(o, world, timer, "window") { FirstLevelFrame = firstFrame, WarmStart = warmStart, RenderScale = host.RenderScale, Presenter = host.Renderer.Presenter, Drawn = host.Renderer };
             using var chunks = o.Baseline ? new Interleaved(world, host.Renderer, m.MeasuredFrames) : null;
             while (!world.QuitRequested && !m.Done && !Raylib.WindowShouldClose())
             {
@@ -455,6 +455,11 @@ public static class BenchmarkRun
         /// <summary>The share of the window the 3-D picture is drawn at (1 headless).</summary>
         public double RenderScale { get; init; } = 1;
 
+        /// <summary>The window's renderer, when there is one: its draw calls, objects and triangles are counted over the measured frames.</summary>
+        public RaylibRenderer? Drawn { get; init; }
+
+        private long drawCalls, drawnObjects, triangles;
+
         /// <summary>The window's frame end, when there is one: its input-to-picture figures are counted over the game's measured frames.</summary>
         public FramePresenter? Presenter { get; init; }
 
@@ -528,6 +533,12 @@ public static class BenchmarkRun
                 rasterWait += Presenter.RasterWaitSeconds - rasterWait0;
                 swap += Presenter.SwapSeconds - swap0;
             }
+            if (Drawn != null && Measuring)
+            {
+                drawCalls += Drawn.DrawCalls;
+                drawnObjects += Drawn.DrawnObjects;
+                triangles += Drawn.Triangles;
+            }
             var step = (Stopwatch.GetTimestamp() - frameStart) * tickMs;
             lastRender = (timer.LastTicks + timer.LastBeginTicks) * tickMs;
             lastSim = Math.Max(0, step - lastRender);
@@ -569,6 +580,9 @@ public static class BenchmarkRun
                 WarmupSeconds = runStart > 0 ? (runStart - WarmStart) / (double)Stopwatch.Frequency : 0,
                 WallSeconds = (end - runStart - excludedTicks) * tickMs / 1000.0,
                 CpuMsPerFrame = t.Frames > 0 && runStart > 0 ? (CpuSeconds() - cpuStart - excludedCpu) * 1000.0 / t.Frames : 0,
+                DrawCallsPerFrame = t.Frames > 0 ? (double)drawCalls / t.Frames : 0,
+                ObjectsPerFrame = t.Frames > 0 ? (double)drawnObjects / t.Frames : 0,
+                TrianglesPerFrame = t.Frames > 0 ? (double)triangles / t.Frames : 0,
             };
         }
 

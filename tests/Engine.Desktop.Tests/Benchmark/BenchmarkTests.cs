@@ -145,6 +145,18 @@ public sealed class BenchmarkReportTests
         Assert.Equal(0, doc.RootElement.GetProperty("fps_avg").GetDouble());
         Assert.Equal(0, doc.RootElement.GetProperty("frame_ms_p99").GetDouble());
     }
+
+    [Fact]
+    public void A_window_run_reports_its_draw_calls_objects_and_triangles_after_the_processor_time()
+    {
+        var r = new BenchmarkResult { Mode = "window", Timing = new TimingFigures { Frames = 360 }, DrawCallsPerFrame = 71.44, ObjectsPerFrame = 488.2, TrianglesPerFrame = 17582.4 };
+        using var doc = JsonDocument.Parse(r.ToJson());
+        var names = doc.RootElement.EnumerateObject().Select(static p => p.Name).ToList();
+        var at = names.IndexOf("cpu_ms_per_frame");
+        Assert.Equal(new[] { "draw_calls_per_frame", "objects_per_frame", "triangles_per_frame" }, names.GetRange(at + 1, 3));
+        Assert.Equal(71.4, doc.RootElement.GetProperty("draw_calls_per_frame").GetDouble());
+        Assert.Equal(17582, doc.RootElement.GetProperty("triangles_per_frame").GetDouble());
+    }
 }
 
 /// <summary>Short real runs of the benchmark and the demo, headless, in this process.</summary>
