@@ -140,7 +140,7 @@ public sealed class FramePresenter
         return Math.Clamp(next, 0, MaxPollDelaySeconds);
     }
 
-    /// <summary>When a frame's drawing is done: hands the picture to the rasterizer, or ends the frame the classic way.</summary>
+    /// <summary>When a frame's drawing is done (or given up): hands the picture to the rasterizer, or ends the frame the classic way.</summary>
     public void AfterDrawing()
     {
         if (!Pipelined)
@@ -156,6 +156,9 @@ public sealed class FramePresenter
             polledAt = Stopwatch.GetTimestamp();
             return;
         }
+        // a frame that stopped before its drawing began (an error in the renderer) drew nothing: the last picture,
+        // still waiting, is the one to show
+        if (pending) return;
         target.SubmitBatch();
         target.HandOff();
         handedOffAt = Stopwatch.GetTimestamp();

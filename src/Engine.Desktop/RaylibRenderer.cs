@@ -123,7 +123,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Render(World world)
     {
-        Presenter.BeforeDrawing();
         Raylib.BeginDrawing();
         try
         {
@@ -143,9 +142,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 uploadedStatic.Clear();
                 foreach (var g in statics) uploadedStatic.Add(g.mesh);
             }
-            if (cameraOrder.Count == 0) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             // a full-window tint costs a blend over every pixel; the 3-D shaders can apply it as they draw instead
             var tint = Overlay?.Prepare(frame) ?? default;
+            // the last picture goes up here, once this frame's drawing into the window is about to start: the work
+            // above, none of it drawn, still runs beside the rasterizer
+            Presenter.BeforeDrawing();
+            if (cameraOrder.Count == 0) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
             var first = FirstVisibleCamera(cameraOrder);
             state.tintApplied = tint.a > 0.001f && shaders.LitOk && shaders.SkyOk && shaders.FlatOk && cameraOrder.Count > 0
                 && cameraOrder[first].clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;

@@ -86,14 +86,25 @@ public sealed class FramePresenterTests
 
         public FramePresenter Presenter { get; }
 
+        /// <summary>The next frame fails before its drawing begins (as a renderer error would).</summary>
+        public bool failNext;
+
         public void BeginFrame() => Presenter.BeginFrame();
 
         public void Render(World world)
         {
-            Presenter.BeforeDrawing();
-            log.Add("draw");
-            world.RunOnGUI();
-            Presenter.AfterDrawing();
+            try
+            {
+                if (failNext)
+                {
+                    failNext = false;
+                    throw new InvalidOperationException("the frame could not be drawn");
+                }
+                Presenter.BeforeDrawing();
+                log.Add("draw");
+                world.RunOnGUI();
+            }
+            finally { Presenter.AfterDrawing(); }
         }
     }
 
@@ -118,12 +129,13 @@ public sealed class FramePresenterTests
         public readonly FakeWindow window;
         public readonly FramePresenter presenter;
         public readonly Updater updater;
+        public readonly PresentingRenderer renderer;
 
         public Rig(bool pipelined)
         {
             window = new FakeWindow(log, pipelined);
             presenter = new FramePresenter(window);
-            tw.World.Renderer = new PresentingRenderer(presenter, log);
+            tw.World.Renderer = renderer = new PresentingRenderer(presenter, log);
             tw.Input.Source = new FakeKeyboard(window, log);
             updater = new GameObject("updater").AddComponent<Updater>();
             updater.log = log;
@@ -168,6 +180,19 @@ public sealed class FramePresenterTests
         Assert.Equal(pipelined ? "swap" : "", string.Join(" ", rig.log));
         Assert.False(rig.presenter.HasPendingPicture);
         Assert.Equal(3, rig.presenter.Presented - shownBefore);
+    }
+
+    [Fact]
+    public void A_frame_that_fails_before_it_draws_leaves_the_last_picture_to_go_up_once()
+    {
+        using var rig = new Rig(pipelined: true);
+        rig.Frames(1);
+        rig.renderer.failNext = true;
+
+        // nothing drawn and nothing handed off; the picture before it still waits and goes up with the next frame
+        Assert.Equal("poll input update", rig.Frames(1));
+        Assert.True(rig.presenter.HasPendingPicture);
+        Assert.Equal("poll input update raster swap draw batch hand-off", rig.Frames(1));
     }
 
     [Theory]
