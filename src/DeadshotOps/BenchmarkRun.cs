@@ -152,11 +152,13 @@ public static class BenchmarkRun
         world.Renderer = timer;
         world.Scenes.LoadSceneNow(GameplayScene.Name);
         var m = new Measure(o, world, timer, "headless") { FirstLevelFrame = firstFrame, WarmStart = warmStart };
+        using var trace = RunTrace.Open(o, Console.Error);
         while (!world.QuitRequested && !m.Done)
         {
             m.FrameStart();
             world.Step(FrameStep);
             m.FrameEnd();
+            trace?.Frame(world);
         }
         m.Print(stdout);
         return Program.ExitOk;

@@ -54,6 +54,14 @@ public sealed record LaunchOptions
     /// <summary>--replay: play this recorded level back and check it.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>--trace: a headless benchmark writes one line per frame of where its simulation stands to this file.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>--trace-frames A-B: the frames whose enemies and bodies the trace also lists; none by default.</summary>
+    public int TraceFrom { get; init; }
+
+    public int TraceTo { get; init; } = -1;
+
     public bool ShowHelp { get; init; }
 }
 
@@ -86,6 +94,10 @@ public static class CommandLine
           --enemies N          live enemies kept in play during --benchmark (default 8)
           --baseline           with --benchmark: replay the recorded frames through bare raylib
                                and print its JSON line too (the renderer's overhead)
+          --trace FILE         with --benchmark --headless: one line per frame of where the run
+                               stands (random numbers, player, enemies, bodies, tallies) to FILE;
+                               two builds' files of one seed part at the first frame they differ
+          --trace-frames A-B   with --trace: also list every enemy and body of frames A to B
           --render-scale P     draw the 3-D picture at P % of the window's width and height
                                (50 to 100) and stretch it, the HUD at full size; for this run
                                only (a benchmark draws at 100 unless given, its replay the same)
@@ -246,6 +258,21 @@ public static class CommandLine
                         o = o with { ReplayPath = v };
                         break;
                     }
+                case "--trace":
+                    {
+                        var v = Value();
+                        if (string.IsNullOrWhiteSpace(v)) return Fail("--trace needs a file path");
+                        o = o with { TracePath = v };
+                        break;
+                    }
+                case "--trace-frames":
+                    {
+                        var v = Value();
+                        if (!TryParseRange(v, out var from, out var to))
+                            return Fail("--trace-frames needs two frame numbers from 1 up, the first no later than the second, as A-B (got '" + v + "')");
+                        o = o with { TraceFrom = from, TraceTo = to };
+                        break;
+                    }
                 case "--seed":
                     {
                         var v = Value();
@@ -261,6 +288,8 @@ public static class CommandLine
         if (o.Baseline && !o.Benchmark) return Fail("--baseline needs --benchmark");
         if (o.Baseline && o.Headless) return Fail("--baseline draws, so it cannot run with --headless");
         if (o.Demo && o.Benchmark) return Fail("--demo and --benchmark exclude each other");
+        if (o.TracePath != null && !(o.Benchmark && o.Headless)) return Fail("--trace needs --benchmark --headless");
+        if (o.TraceTo >= 0 && o.TracePath == null) return Fail("--trace-frames needs --trace");
         if (o.ReplayPath != null && (o.RecordPath != null || o.Demo || o.Benchmark))
             return Fail("--replay plays a recording alone: not with --record, --demo or --benchmark");
         return new ParseResult(o, null);
@@ -271,6 +300,17 @@ public static class CommandLine
     private static bool IsFlag(string arg) => arg is "--help" or "--headless" or "--windowed" or "--fullscreen" or "--baseline" or "--demo";
 
     private static bool LooksNumeric(string s) => s.Length > 0 && (char.IsAsciiDigit(s[0]) || s[0] == '.');
+
+    private static bool TryParseRange(string? v, out int from, out int to)
+    {
+        from = to = 0;
+        if (string.IsNullOrEmpty(v)) return false;
+        var dash = v.IndexOf('-');
+        if (dash <= 0) return false;
+        return int.TryParse(v.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out from) &&
+               int.TryParse(v.AsSpan(dash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out to) &&
+               from >= 1 && to >= from;
+    }
 
     private static bool TryParseSize(string? v, out int w, out int h)
     {
