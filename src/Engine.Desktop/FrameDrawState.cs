@@ -35,6 +35,7 @@ internal sealed class FrameDrawState(GpuResources gpu, ShaderSet shaders)
     private ShaderSet.LitProgram? current;
     private uint boundTexture;
     private int cameraStamp;
+    private int compilesSeen;
     private Matrix4x4 mvp;
     private Matrix4x4[] glOrder = new Matrix4x4[64];
 
@@ -117,6 +118,12 @@ internal sealed class FrameDrawState(GpuResources gpu, ShaderSet shaders)
     private unsafe void DrawLean(GpuMesh gm, Material mat, Matrix4x4[] instances, int count)
     {
         var p = Shaders.ProgramFor(mat);
+        // a program made just now was bound to set its values: ours is not bound any more
+        if (Shaders.LateCompiles != compilesSeen)
+        {
+            compilesSeen = Shaders.LateCompiles;
+            current = null;
+        }
         if (!ReferenceEquals(current, p))
         {
             Rlgl.EnableShader(p.shader.Id);

@@ -31,7 +31,14 @@ internal sealed unsafe class ShaderSet : IDisposable
         public int cameraStamp = -1;
     }
 
-    private readonly LitProgram[] lit = new LitProgram[LitVariant.Count];
+    // the per-pixel fogged variants are made up front; the per-vertex fogged ones when first asked for
+    private readonly LitProgram?[] lit = new LitProgram?[LitVariant.Count];
+    private readonly bool[] failed = new bool[LitVariant.Count];
+
+    // the frame's and the camera's values, for a program made in the middle of a frame
+    private Vector3 frameDir, frameCol, frameAmb, frameFog, cameraPos;
+    private Vector4 frameTint;
+    private float cameraFog;
     private readonly RlTexture defaultTexture;
     private readonly Shader skyShader;
     private readonly Shader flatShader;
@@ -47,12 +54,17 @@ internal sealed unsafe class ShaderSet : IDisposable
         fallbackMaterial = Raylib.LoadMaterialDefault();
 
         LitOk = true;
-        for (var i = 0; i < LitVariant.Count && LitOk; i++) LitOk = Load(LitVariant.FromIndex(i), out lit[i]);
+        for (var i = 0; i < LitVariant.PixelFogCount && LitOk; i++)
+        {
+            LitOk = Load(LitVariant.FromIndex(i), out var p);
+            lit[i] = p;
+        }
         if (!LitOk)
         {
             for (var i = 0; i < LitVariant.Count; i++)
             {
                 if (lit[i] is { } p && p.shader.Id != 0 && p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
+                lit[i] = null;
             }
         }
 
@@ -87,7 +99,8 @@ internal sealed unsafe class ShaderSet : IDisposable
         program.shader = shader;
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            Debug.LogError("The lit shader (" + v + ") failed to compile (see the GL log above); falling back to raylib's unlit shader.");
+            Debug.LogError("The lit shader (" + v + ") failed to compile (see the GL log above); falling back to "
+                + (v.vertexFog ? "the same program fogged per pixel." : "raylib's unlit shader."));
             return false;
         }
         var instLoc = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -129,8 +142,10 @@ internal sealed unsafe class ShaderSet : IDisposable
     /// <summary>The frame's light, fog colour and full-window tint, in every variant.</summary>
     public void SetFrame(Vector3 dir, Vector3 col, Vector3 amb, Vector3 fogColor, Vector4 tint)
     {
+        (frameDir, frameCol, frameAmb, frameFog, frameTint) = (dir, col, amb, fogColor, tint);
         foreach (var p in lit)
         {
+            if (p == null) continue;
             Raylib.SetShaderValue(p.shader, p.locScreenTint, tint, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(p.shader, p.locLightDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.shader, p.locLightColor, col, ShaderUniformDataType.Vec3);
@@ -144,20 +159,57 @@ internal sealed unsafe class ShaderSet : IDisposable
     /// <summary>Where the camera stands (for the fog) and how dense its fog is, in every variant.</summary>
     public void SetCamera(Vector3 viewPos, float fogDensity)
     {
+        (cameraPos, cameraFog) = (viewPos, fogDensity);
         foreach (var p in lit)
         {
+            if (p == null) continue;
             Raylib.SetShaderValue(p.shader, p.locViewPos, viewPos, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.shader, p.locFogDensity, fogDensity, ShaderUniformDataType.Float);
         }
     }
 
     /// <summary>The variant that draws <paramref name="mat"/>.</summary>
-    public LitProgram ProgramFor(Material mat) => lit[LitVariant.For(mat).Index];
+    public LitProgram ProgramFor(Material mat) => Program(LitVariant.For(mat));
+
+    /// <summary>Bumped each time a program is made after start-up: GL's program in use has changed then.</summary>
+    public int LateCompiles { get; private set; }
+
+    /// <summary>
+    /// The program of <paramref name="v"/>, made on first use (with the frame's and the camera's values set on it);
+    /// one that does not compile is drawn by its per-pixel fogged twin, and the failure is logged once.
+    /// </summary>
+    private LitProgram Program(LitVariant v)
+    {
+        var i = v.Index;
+        if (lit[i] is { } p) return p;
+        if (!failed[i])
+        {
+            LateCompiles++;
+            if (Load(v, out var made))
+            {
+                lit[i] = made;
+                Raylib.SetShaderValue(made.shader, made.locScreenTint, frameTint, ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(made.shader, made.locLightDir, frameDir, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(made.shader, made.locLightColor, frameCol, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(made.shader, made.locAmbient, frameAmb, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(made.shader, made.locFogColor, frameFog, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(made.shader, made.locViewPos, cameraPos, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(made.shader, made.locFogDensity, cameraFog, ShaderUniformDataType.Float);
+                return made;
+            }
+            failed[i] = true;
+            if (made.shader.Id != 0 && made.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(made.shader);
+        }
+        return lit[v.PixelFogged.Index]!;
+    }
 
     /// <summary>Forgets which material each variant's uniforms hold (a material may have changed since).</summary>
     public void ForgetBoundMaterials()
     {
-        foreach (var p in lit) p.boundMaterial = null;
+        foreach (var p in lit)
+        {
+            if (p != null) p.boundMaterial = null;
+        }
     }
 
     /// <summary>
@@ -191,7 +243,7 @@ internal sealed unsafe class ShaderSet : IDisposable
     /// <summary>Sets <paramref name="mat"/>'s colour, texture and pattern on the variant that draws it; returns that variant's material.</summary>
     public RlMaterial BindMaterial(Material mat, GpuResources gpu)
     {
-        var p = lit[LitVariant.For(mat).Index];
+        var p = ProgramFor(mat);
         p.boundMaterial = mat;
         p.material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibRenderer.ToRl(mat.color);
         if (p.textured)
@@ -237,7 +289,10 @@ internal sealed unsafe class ShaderSet : IDisposable
     {
         if (LitOk)
         {
-            foreach (var p in lit) Raylib.UnloadShader(p.shader);
+            foreach (var p in lit)
+            {
+                if (p != null) Raylib.UnloadShader(p.shader);
+            }
         }
         if (SkyOk) Raylib.UnloadShader(skyShader);
         if (FlatOk) Raylib.UnloadShader(flatShader);

@@ -1,21 +1,27 @@
 namespace DeadshotOps.Engine.Desktop;
 
 /// <summary>
-/// Which pieces of the lit program a material needs: a texture fetch, and which surface pattern. Each is compiled
-/// once as a program of its own.
+/// Which pieces of the lit program a material needs: a texture fetch, which surface pattern, and whether its fog is
+/// worked out per vertex (<see cref="Material.fogPerVertex"/>). Each is compiled once as a program of its own.
 /// </summary>
-public readonly record struct LitVariant(bool textured, SurfacePattern pattern)
+public readonly record struct LitVariant(bool textured, SurfacePattern pattern, bool vertexFog = false)
 {
-    /// <summary>Ten programs: untextured and textured, each plain or with one of the four patterns.</summary>
-    public const int Count = 10;
+    /// <summary>Twenty programs: untextured and textured, each plain or with one of the four patterns, fogged per pixel or per vertex.</summary>
+    public const int Count = 20;
+
+    /// <summary>The first ten, fogged per pixel: every material can be drawn by one of them.</summary>
+    public const int PixelFogCount = 10;
 
     /// <summary>The variant that draws <paramref name="m"/> (an unknown pattern draws plain, as it always did).</summary>
     public static LitVariant For(Material m) =>
-        new(m.mainTexture != null, m.pattern is >= SurfacePattern.Checker and <= SurfacePattern.Bricks ? m.pattern : SurfacePattern.None);
+        new(m.mainTexture != null, m.pattern is >= SurfacePattern.Checker and <= SurfacePattern.Bricks ? m.pattern : SurfacePattern.None, m.fogPerVertex);
 
-    public int Index => (textured ? 5 : 0) + (int)pattern;
+    public int Index => (vertexFog ? PixelFogCount : 0) + (textured ? 5 : 0) + (int)pattern;
 
-    public static LitVariant FromIndex(int i) => new(i >= 5, (SurfacePattern)(i % 5));
+    public static LitVariant FromIndex(int i) => new(i % PixelFogCount >= 5, (SurfacePattern)(i % 5), i >= PixelFogCount);
+
+    /// <summary>The same variant fogged per pixel.</summary>
+    public LitVariant PixelFogged => this with { vertexFog = false };
 }
 
 /// <summary>
@@ -49,7 +55,14 @@ public static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float lit;
+        #if defined(PATTERN) || !defined(VERTEX_FOG)
         out vec3 fragPos;
+        #endif
+        #ifdef VERTEX_FOG
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        out float fragFog;
+        #endif
         #ifdef PATTERN
         out vec3 fragNormal;
         #endif
@@ -72,7 +85,15 @@ public static class Shaders
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
+        #if defined(PATTERN) || !defined(VERTEX_FOG)
             fragPos = world.xyz;
+        #endif
+        #ifdef VERTEX_FOG
+            // exp(-density * distance), as a power of two, at the corners: a small piece's fog cannot change
+            // visibly across it, and no pixel pays the square root and the power
+            vec3 e = viewPos - world.xyz;
+            fragFog = clamp(exp2(fogDensity * -1.4426950 * sqrt(dot(e, e))), 0.0, 1.0);
+        #endif
             fragColor = vertexColor * tint * vec4(light, 1.0);
             gl_Position = mvp * world;
         }
@@ -84,7 +105,12 @@ public static class Shaders
     /// out its own pattern only, so no pixel pays for a branch between patterns or for a noise it does not show.
     /// </summary>
     public static string LitFragmentFor(LitVariant v) => "#version 330\n" + Defines(v) + """
+        #if defined(PATTERN) || !defined(VERTEX_FOG)
         in vec3 fragPos;
+        #endif
+        #ifdef VERTEX_FOG
+        in float fragFog;
+        #endif
         in vec4 fragColor;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -98,7 +124,9 @@ public static class Shaders
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifndef VERTEX_FOG
         uniform vec3 viewPos;
+        #endif
         uniform vec3 emission;
         uniform vec4 screenTint;
         out vec4 finalColor;
@@ -153,10 +181,14 @@ public static class Shaders
             vec3 c = base.rgb + emission;
             if (fogDensity > 0.0)
             {
+        #ifdef VERTEX_FOG
+                c = mix(fogColor, c, fragFog);
+        #else
                 vec3 e = viewPos - fragPos;
                 // exp(-density * distance), as a power of two
                 float f = exp2(fogDensity * -1.4426950 * sqrt(dot(e, e)));
                 c = mix(fogColor, c, clamp(f, 0.0, 1.0));
+        #endif
             }
             // a full-window flash of the UI, folded in here instead of blended over every pixel once more
             finalColor = vec4(mix(c, screenTint.rgb, screenTint.a), base.a);
@@ -164,7 +196,7 @@ public static class Shaders
         """;
 
     private static string Defines(LitVariant v) =>
-        (v.textured ? "#define TEXTURED\n" : "") + v.pattern switch
+        (v.textured ? "#define TEXTURED\n" : "") + (v.vertexFog ? "#define VERTEX_FOG\n" : "") + v.pattern switch
         {
             SurfacePattern.Checker => "#define PATTERN\n#define PATTERN_CHECKER\n",
             SurfacePattern.Stripes => "#define PATTERN\n#define PATTERN_STRIPES\n",

@@ -52,6 +52,12 @@ public sealed class Material
     /// </summary>
     public bool blendsInAnyOrder;
 
+    /// <summary>
+    /// Drawn only on small pieces (an enemy's limbs and head): the fog is worked out at their corners instead of at
+    /// every pixel, which no eye can tell apart across a piece that size; scenery's big faces keep it per pixel.
+    /// </summary>
+    public bool fogPerVertex;
+
     /// <summary>An optional texture; <see cref="textureName"/> names it for lookups and logs.</summary>
     public Texture2D? mainTexture;
 
@@ -76,6 +82,7 @@ public sealed class Material
         patternColor = patternColor,
         emission = emission,
         blendsInAnyOrder = blendsInAnyOrder,
+        fogPerVertex = fogPerVertex,
         mainTexture = mainTexture,
         pendingTextureName = pendingTextureName,
     };

@@ -167,6 +167,20 @@ public sealed class EnemyLookTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
+    public void Every_piece_an_enemy_wears_is_fogged_per_vertex_being_small(string kind)
+    {
+        using var tw = new TestWorld();
+        var enemy = tw.Build(() => Component.Instantiate(Template(kind), Vector3.Zero, Quaternion.Identity));
+        // fog worked out at the corners is right only across small pieces: nothing an enemy wears is a metre across
+        Assert.All(Looks(enemy).Where(r => r.gameObject.name != "MuzzleFlash"), r =>
+        {
+            Assert.True(r.material!.fogPerVertex, r.material.name);
+            Assert.InRange(r.mesh!.bounds.extents.Length() * RenderMath.MaxScale(r.transform.localToWorldMatrix), 0f, 1f);
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
     public void The_ragdoll_wears_the_very_pieces_of_the_live_enemy(string kind)
     {
         using var tw = new TestWorld();

@@ -5,7 +5,8 @@ namespace DeadshotOps.Game;
 /// <summary>
 /// The enemies' materials, one instance each: every limb of every soldier and zombie shares them (and the unit
 /// primitives), so the renderer draws each look in one instanced call however many enemies stand in the level.
-/// Per-enemy variety comes from renderer tints, which keep the batches.
+/// Per-enemy variety comes from renderer tints, which keep the batches. They dress small pieces only, so their fog is
+/// worked out per vertex (<see cref="Material.fogPerVertex"/>).
 /// </summary>
 internal static class EnemyMaterials
 {
@@ -14,39 +15,44 @@ internal static class EnemyMaterials
         pattern = SurfacePattern.Noise,
         patternScale = 6f,
         patternColor = new Color(0.22f, 0.24f, 0.16f),
+        fogPerVertex = true,
     });
     private static readonly Lazy<Material> vest = new(() => new Material("EnemyVest", new Color(0.24f, 0.22f, 0.18f))
     {
         pattern = SurfacePattern.Stripes,
         patternScale = 10f,
         patternColor = new Color(0.18f, 0.17f, 0.14f),
+        fogPerVertex = true,
     });
-    private static readonly Lazy<Material> balaclava = new(() => new Material("EnemyBalaclava", new Color(0.08f, 0.08f, 0.09f)));
-    private static readonly Lazy<Material> skin = new(() => new Material("EnemySkin", new Color(0.72f, 0.55f, 0.42f)));
-    private static readonly Lazy<Material> boots = new(() => new Material("EnemyBoots", new Color(0.1f, 0.09f, 0.08f)));
-    private static readonly Lazy<Material> rifle = new(() => new Material("EnemyRifle", new Color(0.12f, 0.12f, 0.13f)));
-    private static readonly Lazy<Material> rifleWood = new(() => new Material("EnemyRifleWood", new Color(0.42f, 0.26f, 0.14f)));
+    private static readonly Lazy<Material> balaclava = new(() => new Material("EnemyBalaclava", new Color(0.08f, 0.08f, 0.09f)) { fogPerVertex = true });
+    private static readonly Lazy<Material> skin = new(() => new Material("EnemySkin", new Color(0.72f, 0.55f, 0.42f)) { fogPerVertex = true });
+    private static readonly Lazy<Material> boots = new(() => new Material("EnemyBoots", new Color(0.1f, 0.09f, 0.08f)) { fogPerVertex = true });
+    private static readonly Lazy<Material> rifle = new(() => new Material("EnemyRifle", new Color(0.12f, 0.12f, 0.13f)) { fogPerVertex = true });
+    private static readonly Lazy<Material> rifleWood = new(() => new Material("EnemyRifleWood", new Color(0.42f, 0.26f, 0.14f)) { fogPerVertex = true });
 
     private static readonly Lazy<Material> rot = new(() => new Material("ZombieSkin", new Color(0.47f, 0.58f, 0.36f))
     {
         pattern = SurfacePattern.Noise,
         patternScale = 5f,
         patternColor = new Color(0.34f, 0.42f, 0.27f),
+        fogPerVertex = true,
     });
     private static readonly Lazy<Material> rags = new(() => new Material("ZombieRags", new Color(0.42f, 0.38f, 0.33f))
     {
         pattern = SurfacePattern.Noise,
         patternScale = 9f,
         patternColor = new Color(0.26f, 0.2f, 0.17f),
+        fogPerVertex = true,
     });
     private static readonly Lazy<Material> trousers = new(() => new Material("ZombieTrousers", new Color(0.2f, 0.22f, 0.3f))
     {
         pattern = SurfacePattern.Noise,
         patternScale = 7f,
         patternColor = new Color(0.14f, 0.13f, 0.14f),
+        fogPerVertex = true,
     });
-    private static readonly Lazy<Material> wound = new(() => new Material("ZombieWound", new Color(0.42f, 0.06f, 0.05f)));
-    private static readonly Lazy<Material> eyes = new(() => new Material("ZombieEyes", new Color(1f, 0.85f, 0.3f), MaterialMode.Unlit) { emission = new Color(1f, 0.7f, 0.2f) });
+    private static readonly Lazy<Material> wound = new(() => new Material("ZombieWound", new Color(0.42f, 0.06f, 0.05f)) { fogPerVertex = true });
+    private static readonly Lazy<Material> eyes = new(() => new Material("ZombieEyes", new Color(1f, 0.85f, 0.3f), MaterialMode.Unlit) { emission = new Color(1f, 0.7f, 0.2f), fogPerVertex = true });
 
     private static readonly Lazy<Material> tracer = new(() => new Material("EnemyTracer", new Color(1f, 0.62f, 0.25f), MaterialMode.Unlit) { emission = new Color(1f, 0.5f, 0.15f) });
 
