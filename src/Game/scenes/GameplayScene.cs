@@ -41,6 +41,8 @@ public static partial class GameplayScene
         gm.ZombieEnemyPrefab = ZombieTemplate();
         // maps the last level never showed come back as they were built
         var keep = world.GetSystem<LevelKeep>();
+        // and what a load builds anew settles before the first wave
+        world.GetSystem<LoadSettler>();
         MapRefs[] maps =
         {
             keep.TakeMap(0) ?? ShipyardMap.Build(), keep.TakeMap(1) ?? TerroristBaseMap.Build(),
