@@ -295,6 +295,38 @@ public sealed partial class World
         reuseOrder.Clear();
     }
 
+    private static int frameCodeWarmed;
+
+    /// <summary>
+    /// Compiles now, once per process, the list code of the frame's bookkeeping that the ahead-of-time build leaves
+    /// to the runtime (lists of value tuples and of our own structs): the first timed removal of a level and its
+    /// first immediate-mode drawing would otherwise compile it in the frame.
+    /// </summary>
+    public static void WarmFrameCode()
+    {
+        if (Interlocked.Exchange(ref frameCodeWarmed, 1) != 0) return;
+        var timed = new List<(EngineObject target, double due, bool park)>();
+        var gui = new List<GuiCommand>();
+        for (var i = 0; i < 40; i++)
+        {
+            timed.Add((null!, i, false));
+            gui.Add(default);
+        }
+        timed.RemoveAt(0);
+        timed.RemoveAll(static d => d.park);
+        _ = gui[0];
+        gui.Clear();
+    }
+
+    /// <summary>
+    /// Reads now which callbacks a behaviour type overrides, as its first instance would on the spot: for a type
+    /// only added in play (the head-shot camera's linger), so that moment reads no methods.
+    /// </summary>
+    public static void PrepareBehaviour(Type type)
+    {
+        if (type.IsSubclassOf(typeof(Behaviour))) BehaviourTypeInfo.Get(type);
+    }
+
     /// <summary>
     /// Looks up now what each named message (with an argument of its type, or none) would reach on the components
     /// of every object there is, switched off or not, sending nothing: the first send of each in play (a level's

@@ -26,6 +26,9 @@ public sealed partial class PhysicsSystem
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "nodes")]
     private static extern ref DynamicTree.Node[] TreeNodesOf(DynamicTree tree);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
+    private static extern ref Stack<int> TreeFreeNodesOf(DynamicTree tree);
+
     /// <summary>Jitter bodies waiting outside the simulation for their colliders (diagnostics and tests).</summary>
     public int KeptBodyCount => keptColliders.Count;
 
@@ -65,6 +68,8 @@ public sealed partial class PhysicsSystem
         ref var nodes = ref TreeNodesOf(jworld.DynamicTree);
         var need = 2 * all + 16;
         if (nodes != null && nodes.Length < need) Array.Resize(ref nodes, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)need));
+        // and the stack of its freed nodes, which a reload that parks a whole crowd fills at once
+        TreeFreeNodesOf(jworld.DynamicTree)?.EnsureCapacity(need);
     }
 
     // The rigid body a collider will belong to once its tree is switched on (enabled ones only, as the bind finds them).

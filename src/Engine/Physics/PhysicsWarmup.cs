@@ -23,6 +23,7 @@ public static class PhysicsWarmup
     {
         if (Interlocked.Exchange(ref done, 1) != 0) return;
         Play();
+        PhysicsSystem.WarmEventCode();
     }
 
     /// <summary>One play of the throw-away world, whether or not one ran before (tests).</summary>
