@@ -10,6 +10,9 @@ public interface IPresentTarget
     /// <summary>True when a finished picture can be handed to the rasterizer without waiting for it.</summary>
     bool CanHandOff { get; }
 
+    /// <summary>What draws the pictures, for the log ("" when unknown).</summary>
+    string Renderer { get; }
+
     /// <summary>Takes the window's events (keys, mouse, close, resize): the one poll of a frame.</summary>
     void PollEvents();
 
@@ -59,7 +62,7 @@ public sealed class FramePresenter
 
     private readonly IPresentTarget target;
     private readonly double tick = 1.0 / Stopwatch.Frequency;
-    private bool pending;
+    private bool pending, noted;
     private int frameCap;
     private long frameStart;
     private long handedOffAt, polledAt, pendingPolledAt;
@@ -143,6 +146,14 @@ public sealed class FramePresenter
     /// <summary>When a frame's drawing is done (or given up): hands the picture to the rasterizer, or ends the frame the classic way.</summary>
     public void AfterDrawing()
     {
+        if (!noted)
+        {
+            // logged from the first frame, where the world drawing it takes the line
+            noted = true;
+            Debug.Log("Frames are drawn by " + (target.Renderer.Length > 0 ? target.Renderer : "an unnamed GL renderer") + (Pipelined
+                ? ": each picture is handed to it at the frame's end and shown just before the next frame draws."
+                : ": each picture is shown at the end of its frame."));
+        }
         if (!Pipelined)
         {
             target.SubmitBatch();
@@ -202,20 +213,47 @@ public sealed class FramePresenter
 /// <summary>
 /// raylib's window as an <see cref="IPresentTarget"/>. The hand-off is GL's glFlush, found in the system's GL
 /// library (a GL 1.0 entry point every GL library exports); where it cannot be found, frames end the classic way.
+/// Only a software rasterizer hands off: a graphics card's driver already queues frames on its own, and waiting for
+/// the card before each swap (as the late present does) would only stop it working ahead; a card's vsync would also
+/// hold the early-polled input a whole refresh longer.
 /// </summary>
 public sealed unsafe class RaylibPresentTarget : IPresentTarget
 {
     private readonly delegate* unmanaged<void> glFlush;
     private readonly delegate* unmanaged<void> glFinish;
 
-    public RaylibPresentTarget(bool allowHandOff = true)
+    /// <summary>Looks the GL entry points up; the window's GL context must be current (the window open).</summary>
+    public RaylibPresentTarget()
     {
-        if (!allowHandOff) return;
         if (!Find("glFlush", out glFlush) || !Find("glFinish", out glFinish))
         {
             glFlush = null;
             Debug.Log("The GL library's glFlush or glFinish was not found: each frame waits for its picture before the next one starts.");
+            return;
         }
+        Renderer = RendererName();
+        if (!IsSoftwareRasterizer(Renderer)) glFlush = null;
+    }
+
+    /// <summary>What GL calls the rasterizer drawing the window ("llvmpipe (LLVM ...)"), or "" when it does not say.</summary>
+    public string Renderer { get; } = "";
+
+    /// <summary>True for the rasterizers that draw on the processor's threads.</summary>
+    public static bool IsSoftwareRasterizer(string? renderer) =>
+        !string.IsNullOrEmpty(renderer) && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase));
+
+    private static string RendererName()
+    {
+        const uint GlRenderer = 0x1F01;
+        foreach (var file in GlLibraryNames())
+        {
+            if (!NativeLibrary.TryLoad(file, out var lib) || !NativeLibrary.TryGetExport(lib, "glGetString", out var f) || f == IntPtr.Zero) continue;
+            var text = ((delegate* unmanaged<uint, byte*>)f)(GlRenderer);
+            return text == null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+        }
+        return "";
     }
 
     public bool CanHandOff => glFlush != null;

@@ -25,6 +25,7 @@ public sealed class FramePresenterTests
         }
 
         public bool CanHandOff { get; }
+        public string Renderer => "a stand-in";
 
         /// <summary>True when the last poll saw the key go down (raylib's IsKeyPressed: held now, not at the poll before).</summary>
         public bool Pressed => held && !previous;
@@ -256,5 +257,19 @@ public sealed class FramePresenterTests
         Assert.Equal(0, FramePresenter.NextPollDelay(0, 0));
         Assert.Equal(FramePresenter.MaxPollDelaySeconds, FramePresenter.NextPollDelay(FramePresenter.MaxPollDelaySeconds, 10));
         Assert.Equal(0, FramePresenter.NextPollDelay(double.NaN, double.NaN));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_a_software_rasterizer_shows_its_pictures_late(string? renderer, bool software)
+    {
+        Assert.Equal(software, RaylibPresentTarget.IsSoftwareRasterizer(renderer));
     }
 }
