@@ -13,7 +13,8 @@ namespace DeadshotOps;
 /// <summary>
 /// The yardstick for the renderer: draws a recorded frame list with bare raylib calls and the game's own shaders:
 /// the same meshes, materials, instance matrices and camera path, no engine in between (no culling, sorting or
-/// scene walk: the list already holds what was drawn). The benchmark plays it a chunk at a time, between chunks of
+/// scene walk: the list already holds what was drawn). Meshes go through the same lean instanced draw as the game's
+/// (<see cref="InstancedMeshes"/>), so the yardstick pays no per-call set-up that the game has learnt to skip. The benchmark plays it a chunk at a time, between chunks of
 /// the game, so both see the same machine; the shaders load once and each mesh uploads once, before the clock of
 /// the first chunk that draws it. Needs the window to be open.
 /// A chunk can also be played with the HUD the game drew (<see cref="Hud"/>): the recorded widgets and OnGUI commands
@@ -23,7 +24,6 @@ public sealed unsafe class BaselineReplay : IDisposable
 {
     private readonly Shader sky;
     private readonly Shader[] lit = new Shader[LitVariant.Count];
-    private readonly RlMaterial[] mat = new RlMaterial[LitVariant.Count];
     private RlMaterial skyMat;
     private RlMesh dome;
     // per variant, as the game has them
@@ -31,19 +31,15 @@ public sealed unsafe class BaselineReplay : IDisposable
     private readonly int[] locFogColor = new int[LitVariant.Count], locFog = new int[LitVariant.Count], locView = new int[LitVariant.Count];
     private readonly int[] locPatternScale = new int[LitVariant.Count], locPatternColor = new int[LitVariant.Count];
     private readonly int[] locEmission = new int[LitVariant.Count], locLit = new int[LitVariant.Count];
+    private readonly int[] locMvp = new int[LitVariant.Count], locColDiffuse = new int[LitVariant.Count], locInstance = new int[LitVariant.Count];
     private readonly int locTop, locHorizon, locBottom, locExp;
     private readonly Camera3D dummy = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-    private readonly Dictionary<EngineMesh, Uploaded> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private Matrix4x4[] buffer = new Matrix4x4[1024];
     private long drawTicks, hudTicks;
     private bool disposed;
     private readonly SceneTarget target = new();
-
-    private struct Uploaded
-    {
-        public RlMesh mesh;
-        public int version;
-    }
+    private readonly bool[] mvpSet = new bool[LitVariant.Count];
 
     /// <param name="frames">How many frames all the chunks together will replay (the timings' buffers are sized once).</param>
     /// <param name="renderScale">The share of the window's width and height the game draws its 3-D picture at: the replay draws at the same.</param>
@@ -56,9 +52,9 @@ public sealed unsafe class BaselineReplay : IDisposable
         {
             var v = LitVariant.FromIndex(i);
             var s = lit[i] = Raylib.LoadShaderFromMemory(Shaders.LitVertexFor(v), Shaders.LitFragmentFor(v));
-            s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
-            mat[i] = Raylib.LoadMaterialDefault();
-            mat[i].Shader = s;
+            s.Locs[(int)ShaderLocationIndex.MatrixModel] = locInstance[i] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            locMvp[i] = s.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            locColDiffuse[i] = s.Locs[(int)ShaderLocationIndex.ColorDiffuse];
             locLightDir[i] = L(s, "lightDir");
             locLightColor[i] = L(s, "lightColor");
             locAmbient[i] = L(s, "ambient");
@@ -178,8 +174,13 @@ public sealed unsafe class BaselineReplay : IDisposable
                     Raylib.SetShaderValue(lit[v], locView[v], cam.position, ShaderUniformDataType.Vec3);
                     Raylib.SetShaderValue(lit[v], locFog[v], cam.fogDensity, ShaderUniformDataType.Float);
                 }
+                // the draws go through the lean instanced path the game's meshes take: a program stays bound from
+                // one draw to the next and takes the camera's matrix at its first draw, so the yardstick pays no
+                // per-call set-up the game does not
+                var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+                Array.Fill(mvpSet, false);
+                var program = -1;
                 EngineMaterial? bound = null;
-                var drawWith = mat[0];
                 for (var k = ce.firstDraw; k <= ce.firstDraw + ce.drawCount; k++)
                 {
                     // the sky where the game drew it: after the opaque draws, at the far plane
@@ -189,6 +190,7 @@ public sealed unsafe class BaselineReplay : IDisposable
                         Raylib.SetShaderValue(sky, locHorizon, V(cam.background), ShaderUniformDataType.Vec3);
                         Raylib.SetShaderValue(sky, locBottom, V(cam.skyBottom), ShaderUniformDataType.Vec3);
                         Raylib.SetShaderValue(sky, locExp, cam.skyExponent, ShaderUniformDataType.Float);
+                        EndLean(ref program);
                         Rlgl.DisableDepthMask();
                         Rlgl.DisableBackfaceCulling();
                         Raylib.DrawMesh(dome, skyMat, Matrix4x4.Transpose(Matrix4x4.CreateScale(cam.skyRadius) * Matrix4x4.CreateTranslation(cam.position)));
@@ -204,8 +206,22 @@ public sealed unsafe class BaselineReplay : IDisposable
                         var m = d.material;
                         var v = LitVariant.For(m);
                         var i = v.Index;
-                        drawWith = mat[i];
-                        drawWith.Maps[(int)MaterialMapIndex.Albedo].Color = Rl(m.color);
+                        if (program != i)
+                        {
+                            Rlgl.EnableShader(lit[i].Id);
+                            program = i;
+                            if (!mvpSet[i] && locMvp[i] >= 0) Rlgl.SetUniformMatrix(locMvp[i], mvp);
+                            mvpSet[i] = true;
+                            if (v.textured)
+                            {
+                                // the replay draws no texture of the game's: raylib's white one, as its material did
+                                Rlgl.ActiveTextureSlot(0);
+                                Rlgl.EnableTexture(Rlgl.GetTextureIdDefault());
+                            }
+                        }
+                        var rc = Rl(m.color);
+                        var diffuse = new Vector4(rc.R / 255f, rc.G / 255f, rc.B / 255f, rc.A / 255f);
+                        if (locColDiffuse[i] >= 0) Rlgl.SetUniform(locColDiffuse[i], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
                         if (v.pattern != Engine.SurfacePattern.None)
                         {
                             Raylib.SetShaderValue(lit[i], locPatternScale[i], m.patternScale, ShaderUniformDataType.Float);
@@ -215,11 +231,16 @@ public sealed unsafe class BaselineReplay : IDisposable
                         Raylib.SetShaderValue(lit[i], locLit[i], m.isLit ? 1f : 0f, ShaderUniformDataType.Float);
                     }
                     if (d.material.isTransparent) Rlgl.DisableDepthMask();
-                    if (buffer.Length < d.count) buffer = new Matrix4x4[d.count * 2];
-                    instances.Slice(d.firstInstance, d.count).CopyTo(buffer);
-                    Raylib.DrawMeshInstanced(meshes[d.mesh].mesh, drawWith, buffer, d.count);
+                    if (buffer.Length < d.count) buffer = new Matrix4x4[InstancedMeshes.CapacityFor(d.count)];
+                    InstancedMeshes.ToGlOrder(instances.Slice(d.firstInstance, d.count), buffer);
+                    var gm = meshes[d.mesh];
+                    if (gm.mesh.VaoId != 0)
+                    {
+                        fixed (Matrix4x4* data = buffer) InstancedMeshes.Draw(gm, locInstance[program], data, d.count);
+                    }
                     if (d.material.isTransparent) Rlgl.EnableDepthMask();
                 }
+                EndLean(ref program);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.SetCullFace(1);
                 Raylib.EndMode3D();
@@ -238,16 +259,34 @@ public sealed unsafe class BaselineReplay : IDisposable
         else drawTicks += Stopwatch.GetTimestamp() - total;
     }
 
+    // GL left as raylib expects it before it draws itself: no program, vertex array or texture of the lean path bound
+    private static void EndLean(ref int program)
+    {
+        if (program < 0) return;
+        program = -1;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
     private void Prepare(EngineMesh m)
     {
         if (meshes.TryGetValue(m, out var u))
         {
             if (u.version == m.version) return;
             // changed since its upload (a mesh the game rebuilt): the replay draws it as the game drew it now
-            Raylib.UnloadMesh(u.mesh);
+            Free(u);
         }
-        meshes[m] = new Uploaded { mesh = Upload(m), version = m.version };
+        meshes[m] = new GpuMesh { mesh = Upload(m), version = m.version, valid = true };
         Uploads++;
+    }
+
+    private static void Free(GpuMesh u)
+    {
+        if (u.instanceVbo != 0) InstancedMeshes.UnloadVertexBuffer(u.instanceVbo);
+        Raylib.UnloadMesh(u.mesh);
     }
 
     public void Dispose()
@@ -255,13 +294,12 @@ public sealed unsafe class BaselineReplay : IDisposable
         if (disposed) return;
         disposed = true;
         target.Dispose();
-        foreach (var u in meshes.Values) Raylib.UnloadMesh(u.mesh);
+        foreach (var u in meshes.Values) Free(u);
         meshes.Clear();
         Raylib.UnloadMesh(dome);
         foreach (var s in lit) Raylib.UnloadShader(s);
         Raylib.UnloadShader(sky);
         // the materials' shaders went above; their map arrays are raylib's to free
-        foreach (var m in mat) Raylib.MemFree(m.Maps);
         Raylib.MemFree(skyMat.Maps);
     }
 
