@@ -3,9 +3,10 @@ namespace DeadshotOps.Game;
 /// <summary>
 /// A level's load builds what will live as long as the level does: the map, the player, a crowd of enemies and
 /// their ragdolls in the pool. Left young, that aged through the collector's generations one collection at a time
-/// in play and finally set off a full collection minutes in. When a load has built a lot, one full collection a few
-/// frames in, once the pools are filled and while the level still waits for its first wave, moves it all to the
-/// oldest generation at once. A restart that takes its crowd and maps back builds little and is left alone.
+/// in play and finally set off a full collection minutes in. When a load has built a lot, two full collections a few
+/// frames in, once the pools are filled and while the level still waits for its first wave, move it all to the
+/// oldest generation at once. A restart that takes its crowd and maps back builds little and is left alone. The
+/// same frame makes ready what the level's first moments in play would otherwise make on the spot.
 /// </summary>
 public sealed class LoadSettler : WorldSystem
 {
@@ -16,7 +17,7 @@ public sealed class LoadSettler : WorldSystem
     /// <remarks>A restart that takes its level back builds about a megabyte, a normal level from the menu about three, a crowd of hundreds tens.</remarks>
     public long Threshold { get; set; } = 8L << 20;
 
-    /// <summary>Full collections asked for so far.</summary>
+    /// <summary>Loads settled so far (two full collections each).</summary>
     public int Collections { get; private set; }
 
     private long bytesAtUnload = -1;
