@@ -17,7 +17,6 @@ namespace DeadshotOps;
 /// </summary>
 public sealed class RunTrace : IDisposable
 {
-    private const uint HashStart = 2166136261u;
 
     private readonly TextWriter output;
     private readonly int listFrom, listTo;
@@ -56,9 +55,9 @@ public sealed class RunTrace : IDisposable
         var listed = frame >= listFrom && frame <= listTo;
         var (s0, s1, s2, s3) = world.Random.State;
 
-        var player = HashStart;
+        var player = ExactBitsHash.Start;
         if (playercontroller.instance is { } p)
-            player = Hash(Hash(Hash(player, p.transform.position), p.transform.rotation), p.hitpoints);
+            player = ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Add(player, p.transform.position), p.transform.rotation), p.hitpoints);
 
         var enemies = 0u;
         var enemyCount = 0;
@@ -68,8 +67,8 @@ public sealed class RunTrace : IDisposable
             enemyCount++;
             var health = go.GetComponentInChildren<EnemyDamageController>(true);
             var t = go.transform;
-            var one = Hash(Hash(HashStart, t.position), t.rotation);
-            if (health != null) one = Hash(Hash(one, health.Health), health.isDead ? 1u : 0u);
+            var one = ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Start, t.position), t.rotation);
+            if (health != null) one = ExactBitsHash.Add(ExactBitsHash.Add(one, health.Health), health.isDead ? 1u : 0u);
             enemies += one;
             if (listed)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -83,7 +82,7 @@ public sealed class RunTrace : IDisposable
         {
             bodyCount++;
             var t = rb.transform;
-            bodies += Hash(Hash(Hash(HashStart, t.position), rb.velocity), rb.angularVelocity);
+            bodies += ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Start, t.position), rb.velocity), rb.angularVelocity);
             if (listed)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  body {t.root.name}/{rb.gameObject.name} at {Text(t.position)} velocity {Text(rb.velocity)} spin {Text(rb.angularVelocity)}"));
@@ -97,21 +96,4 @@ public sealed class RunTrace : IDisposable
     public void Dispose() => output.Dispose();
 
     private static string Text(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:R}, {v.Y:R}, {v.Z:R})");
-
-    // FNV-1a over the exact bits, so the smallest drift shows
-    private static uint Hash(uint h, uint v)
-    {
-        for (var i = 0; i < 4; i++)
-        {
-            h = (h ^ (v & 0xFF)) * 16777619u;
-            v >>= 8;
-        }
-        return h;
-    }
-
-    private static uint Hash(uint h, float f) => Hash(h, BitConverter.SingleToUInt32Bits(f));
-
-    private static uint Hash(uint h, Vector3 v) => Hash(Hash(Hash(h, v.X), v.Y), v.Z);
-
-    private static uint Hash(uint h, Quaternion q) => Hash(Hash(Hash(Hash(h, q.X), q.Y), q.Z), q.W);
 }

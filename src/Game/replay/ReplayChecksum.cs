@@ -47,14 +47,14 @@ public sealed class ReplayChecksummer
 
     public ReplayChecksum Take(World world)
     {
-        var player = Hash.Start;
+        var player = ExactBitsHash.Start;
         if (playercontroller.instance is { } p)
         {
             var t = p.transform;
-            player = Hash.Add(Hash.Add(Hash.Add(player, t.position), t.rotation), p.hitpoints);
+            player = ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Add(player, t.position), t.rotation), p.hitpoints);
         }
 
-        var enemies = Hash.Start;
+        var enemies = ExactBitsHash.Start;
         world.FindGameObjectsWithTag("Enemy", found);
         for (var i = 0; i < found.Count; i++)
         {
@@ -66,42 +66,20 @@ public sealed class ReplayChecksummer
                 h = go.GetComponentInChildren<EnemyDamageController>(true);
                 health[go] = h;
             }
-            enemies = Hash.Add(enemies, go.transform.position);
-            if (h != null) enemies = Hash.Add(Hash.Add(enemies, h.Health), h.isDead ? 1u : 0u);
+            enemies = ExactBitsHash.Add(enemies, go.transform.position);
+            if (h != null) enemies = ExactBitsHash.Add(ExactBitsHash.Add(enemies, h.Health), h.isDead ? 1u : 0u);
         }
         found.Clear();
 
-        var kills = Hash.Start;
+        var kills = ExactBitsHash.Start;
         if (GameManager.instance is { } gm)
-            kills = Hash.Add(Hash.Add(Hash.Add(kills, (uint)gm.bodyShotsCount), (uint)gm.headShotsCount), (uint)gm.totalKills);
+            kills = ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Add(kills, (uint)gm.bodyShotsCount), (uint)gm.headShotsCount), (uint)gm.totalKills);
 
-        var clock = Hash.Start;
-        if (TimerController.instance is { } timer) clock = Hash.Add(clock, timer.GameTime);
+        var clock = ExactBitsHash.Start;
+        if (TimerController.instance is { } timer) clock = ExactBitsHash.Add(clock, timer.GameTime);
 
         var (s0, s1, s2, s3) = world.Random.State;
-        var random = Hash.Add(Hash.Add(Hash.Add(Hash.Add(Hash.Start, s0), s1), s2), s3);
+        var random = ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Add(ExactBitsHash.Start, s0), s1), s2), s3);
         return new ReplayChecksum(player, enemies, kills, clock, random);
-    }
-
-    /// <summary>FNV-1a over the exact bits, so the smallest drift shows.</summary>
-    private static class Hash
-    {
-        public const uint Start = 2166136261u;
-
-        public static uint Add(uint h, uint v)
-        {
-            for (var i = 0; i < 4; i++)
-            {
-                h = (h ^ (v & 0xFF)) * 16777619u;
-                v >>= 8;
-            }
-            return h;
-        }
-
-        public static uint Add(uint h, float f) => Add(h, BitConverter.SingleToUInt32Bits(f));
-
-        public static uint Add(uint h, Vector3 v) => Add(Add(Add(h, v.X), v.Y), v.Z);
-
-        public static uint Add(uint h, Quaternion q) => Add(Add(Add(Add(h, q.X), q.Y), q.Z), q.W);
     }
 }
