@@ -177,7 +177,7 @@ public sealed unsafe class BaselineReplay : IDisposable
                 // the draws go through the lean instanced path the game's meshes take: a program stays bound from
                 // one draw to the next and takes the camera's matrix at its first draw, so the yardstick pays no
                 // per-call set-up the game does not
-                var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+                var mvp = InstancedMeshes.CameraMatrix();
                 Array.Fill(mvpSet, false);
                 var program = -1;
                 EngineMaterial? bound = null;
@@ -277,16 +277,10 @@ public sealed unsafe class BaselineReplay : IDisposable
         {
             if (u.version == m.version) return;
             // changed since its upload (a mesh the game rebuilt): the replay draws it as the game drew it now
-            Free(u);
+            GpuResources.Free(u);
         }
         meshes[m] = new GpuMesh { mesh = Upload(m), version = m.version, valid = true };
         Uploads++;
-    }
-
-    private static void Free(GpuMesh u)
-    {
-        if (u.instanceVbo != 0) InstancedMeshes.UnloadVertexBuffer(u.instanceVbo);
-        Raylib.UnloadMesh(u.mesh);
     }
 
     public void Dispose()
@@ -294,7 +288,7 @@ public sealed unsafe class BaselineReplay : IDisposable
         if (disposed) return;
         disposed = true;
         target.Dispose();
-        foreach (var u in meshes.Values) Free(u);
+        foreach (var u in meshes.Values) GpuResources.Free(u);
         meshes.Clear();
         Raylib.UnloadMesh(dome);
         foreach (var s in lit) Raylib.UnloadShader(s);

@@ -49,7 +49,7 @@ internal sealed class FrameDrawState(GpuResources gpu, ShaderSet shaders)
         boundMaterial = null;
         cameraStamp++;
         // raylib's own product, so the programs see the very matrix its DrawMeshInstanced gave them
-        mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        mvp = InstancedMeshes.CameraMatrix();
         if (Shaders.LitOk) Shaders.ForgetBoundMaterials();
     }
 

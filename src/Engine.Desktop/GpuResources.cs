@@ -64,7 +64,8 @@ internal sealed unsafe class GpuResources : IDisposable
         Free(gpu);
     }
 
-    private static void Free(GpuMesh gpu)
+    /// <summary>Frees a mesh's GL buffers, its instance buffer too.</summary>
+    internal static void Free(GpuMesh gpu)
     {
         if (gpu.instanceVbo != 0) InstancedMeshes.UnloadVertexBuffer(gpu.instanceVbo);
         gpu.instanceVbo = 0;

@@ -66,6 +66,10 @@ internal static unsafe class InstancedMeshes
         DrawVertexArrayElementsInstanced(0, gm.mesh.TriangleCount * 3, null, count);
     }
 
+    /// <summary>The camera's matrix as raylib's DrawMeshInstanced hands it to a program: transform, then view, then projection.</summary>
+    public static Matrix4x4 CameraMatrix() =>
+        Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+
     /// <summary>The instance matrices as raylib hands them to GL: each one's columns in a row (raylib's MatrixToFloatV).</summary>
     public static void ToGlOrder(ReadOnlySpan<Matrix4x4> instances, Span<Matrix4x4> gl)
     {

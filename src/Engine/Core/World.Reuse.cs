@@ -173,48 +173,17 @@ public sealed partial class World
     /// </summary>
     public void AdoptCarried(List<GameObject> roots)
     {
-        var first = sequence + 1;
         foreach (var root in roots)
         {
             if (root.IsDestroyed) continue;
             root.survivesLoad = false;
             CollectTree(root);
             QueueTree();
-            foreach (var item in reuseOrder)
-            {
-                if (item is GameObject o)
-                {
-                    o.sequence = NextSequence();
-                    continue;
-                }
-                ((Component)item).sequence = NextSequence();
-                if (item is Collider col) col.physicsId = 0;
-                if (item is Behaviour b)
-                {
-                    b.started = false;
-                    b.startQueued = false;
-                }
-            }
-            reuseOrder.Clear();
         }
         // one pass over the list of objects for all of them: their old places go, then they come at the end
-        DropFromObjectList(first);
-        foreach (var root in roots)
-        {
-            if (root.IsDestroyed) continue;
-            CollectTree(root);
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(reuseObjects).Sort(ObjectsBySequence);
-            foreach (var o in reuseObjects)
-            {
-                objects.Add(o);
-                if (o.tag != Tags.Untagged) OnTagChanged(o, null, o.tag);
-            }
-        }
+        PlaceQueued();
+        reuseBehaviours.Clear();
         reuseObjects.Clear();
-        updates.MarkResort();
-        lateUpdates.MarkResort();
-        fixedUpdates.MarkResort();
-        guis.MarkResort();
     }
 
     /// <summary>Takes the objects numbered <paramref name="first"/> and later out of the creation-ordered list, in one pass.</summary>
@@ -229,8 +198,6 @@ public sealed partial class World
         }
         objects.RemoveRange(k, objects.Count - k);
     }
-
-    private static readonly Comparison<GameObject> ObjectsBySequence = static (a, b) => a.sequence.CompareTo(b.sequence);
 
     // The collected tree's objects and components move to the end of the creation order, keeping their order
     // among themselves; its behaviours (in that order) are left in reuseBehaviours, ready to start again.
